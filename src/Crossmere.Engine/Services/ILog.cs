@@ -1,0 +1,9 @@
+namespace Crossmere.Engine.Services;
+
+/// <summary>The debug log: standard error and a log file in the data folder.</summary>
+public interface ILog
+{
+    void Info(string message);
+    void Warn(string message);
+    void Error(string message);
+}
