@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Crossmere.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen. Positions are screen pixels of the game view, origin top left, y down.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+public enum Key
+{
+    Backspace,
+    Delete,
+    Enter,
+    Left,
+    Right,
+    Home,
+    End,
+    Tab,
+    Escape,
+}
+
+/// <summary>
+/// What the player did this frame. The host (or a test script) fills it at the start of every
+/// frame; components only read it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = new(4);
+    private readonly HashSet<Key> _keysPressed = [];
+    private readonly System.Text.StringBuilder _typed = new(16);
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>The pointer position (mouse) in screen pixels of the game view.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The primary mouse button is held.</summary>
+    public bool PrimaryButton { get; private set; }
+
+    /// <summary>The primary mouse button went down this frame.</summary>
+    public bool PrimaryButtonDown { get; private set; }
+
+    /// <summary>The primary mouse button went up this frame.</summary>
+    public bool PrimaryButtonUp { get; private set; }
+
+    /// <summary>The device back key (Escape) went down this frame.</summary>
+    public bool BackKeyDown => _keysPressed.Contains(Key.Escape);
+
+    /// <summary>Text typed this frame, in order.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public bool KeyPressed(Key key) => _keysPressed.Contains(key);
+
+    // ---- writing, for the host and for test scripts ----
+
+    /// <summary>Forgets the previous frame's events; call before filling a new frame.</summary>
+    public void BeginFrame()
+    {
+        _touches.Clear();
+        _keysPressed.Clear();
+        _typed.Clear();
+        TypedText = "";
+        PrimaryButtonDown = false;
+        PrimaryButtonUp = false;
+    }
+
+    public void AddTouch(Touch touch) => _touches.Add(touch);
+
+    public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)
+    {
+        PointerPosition = position;
+        PrimaryButton = held;
+        PrimaryButtonDown = wentDown;
+        PrimaryButtonUp = wentUp;
+    }
+
+    public void PressKey(Key key) => _keysPressed.Add(key);
+
+    public void Type(string text)
+    {
+        _typed.Append(text);
+        TypedText = _typed.ToString();
+    }
+}
