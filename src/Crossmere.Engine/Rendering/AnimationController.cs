@@ -69,6 +69,8 @@ public sealed class AnimationController : Component
         Apply();
     }
 
+    protected internal override void Update() => Advance(Context.Time.DeltaTime);
+
     private SpriteRenderer? Target => _target is { IsAlive: true } ? _target : _target = Object?.GetComponent<SpriteRenderer>();
 
     private void Apply()

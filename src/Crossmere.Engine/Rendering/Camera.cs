@@ -83,6 +83,16 @@ public sealed class Camera : Component, IOrthographicSizeTarget
 
     public Vector3 ScreenToWorld(Vector2 screen, float depth = 0f) => ScreenToWorld(screen, TargetSize, depth);
 
+    /// <summary>
+    /// Draws this camera alone (its world and its canvases) into a new picture of the given size;
+    /// null when the run has no window to draw with (headless).
+    /// </summary>
+    public PixelImage? RenderToPicture(int width, int height) =>
+        Object?.Scene?.Context?.SceneRenderer?.RenderCameraToImage(this, width, height);
+
+    /// <summary>The main camera of the running game, or null.</summary>
+    public static Camera? FindMain(Hosting.GameContext context) => FindMain(context.Scenes.Loaded);
+
     /// <summary>The active, enabled camera marked main in the loaded scenes, or null.</summary>
     public static Camera? FindMain(IReadOnlyList<Scene> scenes)
     {
