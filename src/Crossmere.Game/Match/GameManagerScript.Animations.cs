@@ -87,7 +87,7 @@ public sealed partial class GameManagerScript
         popup.LocalEulerAngles = Vector3.Zero;
         var anim = popup.GetComponent<ScoreAnimScript>()!;
         anim.ScoreToShow = amount;
-        anim.PositionToGo = scoreText[0].Object.Parent!.Position;
+        anim.PositionToGo = UiToWorld(scoreText[0].Object.Parent!, position.Z);
         anim.SymbolBackground = symbolBackground[0].Object;
         anim.ScoreTextParent = scoreText[0].Object.Parent;
     }
@@ -95,6 +95,22 @@ public sealed partial class GameManagerScript
 
 public sealed partial class GameManagerScript
 {
+    /// <summary>
+    /// Where a window-overlay UI element appears in the world, seen through the main camera, at
+    /// depth <paramref name="z"/>: the popup flies from the board to the panel on screen.
+    /// </summary>
+    private Vector3 UiToWorld(SceneObject element, float z)
+    {
+        var rect = element.GetComponent<Crossmere.Engine.UI.RectTransform>();
+        var canvas = element.GetComponentInParent<Crossmere.Engine.UI.Canvas>();
+        var camera = Camera.FindMain(Context.Scenes.Loaded);
+        if (rect == null || canvas == null || camera == null)
+            return element.Position;
+        var target = canvas.GetMapping(Camera.WindowSize).ToTarget(rect.CanvasCenter);
+        var world = camera.ScreenToWorld(target);
+        return new Vector3(world.X, world.Y, z);
+    }
+
     /// <summary>A fresh stroke object like the "ScoreLine" model: same width and drawing layer.</summary>
     private SceneObject CopyOf(SceneObject model)
     {
