@@ -76,8 +76,12 @@ public sealed partial class GameManagerScript : Component
 
     private Action? _checkForCameraMovement;
 
+    /// <summary>Game time when the match scene was created; placements are timed from here.</summary>
+    public double StartTime { get; private set; }
+
     protected override void Awake()
     {
+        StartTime = Context.Time.Time;
         CreateTimer();
         InibitoreAnimTurno = Context.Settings.GetInt("turns", 0) != 1;
         UseFullHdPortraitIfOffered();

@@ -34,3 +34,35 @@ public static class MatchLaunch
         return settings;
     }
 }
+
+public static class MatchAutomation
+{
+    /// <summary>
+    /// Lets a bot play: it taps like a person through the input. With <paramref name="matches"/>
+    /// above 0 it calls <paramref name="quit"/> once that many matches are over; until then, when
+    /// there is no results scene, the next match starts straight away.
+    /// </summary>
+    public static Match.AutoplayBot AddAutoplay(GameContext context, int matches, Action quit)
+    {
+        var obj = new SceneObject("Autoplay");
+        context.Scenes.KeepAcrossLoads(obj);
+        var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
+        bot.QuitRequested += quit;
+        bot.NextMatchRequested += () =>
+        {
+            if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
+                return; // the results screen carries on from here
+            context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
+            context.Scenes.LoadScene(Scenes.SceneNames.Game);
+        };
+        return bot;
+    }
+
+    /// <summary>Writes every match to <paramref name="path"/> as JSON lines.</summary>
+    public static Match.MatchRecordWriter AddRecord(GameContext context, string path, int seed)
+    {
+        var obj = new SceneObject("Match Record");
+        context.Scenes.KeepAcrossLoads(obj);
+        return obj.AddComponent(new Match.MatchRecordWriter { Recorder = Match.MatchRecorder.Create(path), Seed = seed });
+    }
+}
