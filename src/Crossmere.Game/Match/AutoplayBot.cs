@@ -35,7 +35,7 @@ public sealed class AutoplayBot : Component
     protected override void Update()
     {
         var gms = GameManagerScript.sharedInstance;
-        if (gms == null || !gms.IsActive)
+        if (gms == null || !gms.IsActive || gms.Context != Context)
             return;
         if (!ReferenceEquals(gms, _watched))
             Watch(gms);

@@ -22,7 +22,7 @@ public sealed class MatchRecordWriter : Component
     protected override void Update()
     {
         var gms = GameManagerScript.sharedInstance;
-        if (Recorder == null || gms == null || ReferenceEquals(gms, _watched) || !gms.IsActive)
+        if (Recorder == null || gms == null || ReferenceEquals(gms, _watched) || !gms.IsActive || gms.Context != Context)
             return;
         _watched = gms;
         _placed ??= OnPlaced;
