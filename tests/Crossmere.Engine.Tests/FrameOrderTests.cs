@@ -126,6 +126,12 @@ public class FrameOrderTests
         Assert.Equal(0.5, host.Time.Time, 9);
         Assert.Equal(1f / 120f, host.Time.DeltaTime, 6);
         Assert.Equal(1f / 60f, host.Time.UnscaledDeltaTime, 6);
+
+        host.Time.Paused = true; // the window is away: game time stops, the scale is kept
+        host.Step(30);
+        Assert.Equal(0.5, host.Time.Time, 9);
+        Assert.Equal(1.5, host.Time.RealTime, 9);
+        Assert.Equal(0.5f, host.Time.TimeScale);
     }
 
     [Fact]

@@ -26,16 +26,23 @@ public class SceneTests
         return host;
     }
 
-    [Fact]
-    public void A_load_replaces_the_scene_and_survivors_move_on_untouched()
+    /// <summary>"Menu" loaded and run one frame, its "Player number" marked to survive.</summary>
+    private static (HeadlessHost Host, SceneObject Settings) InMenuWithSurvivingSettings(List<string> journal)
     {
-        var journal = new List<string>();
         var host = MenuAndMatch(journal);
         host.Load("Menu");
         host.Step();
         var settings = host.Scenes.Find("Player number")!;
         host.Scenes.KeepAcrossLoads(settings);
         journal.Clear();
+        return (host, settings);
+    }
+
+    [Fact]
+    public void A_load_replaces_the_scene_and_survivors_move_on_untouched()
+    {
+        var journal = new List<string>();
+        var (host, settings) = InMenuWithSurvivingSettings(journal);
 
         host.Load("Match");
 
@@ -50,12 +57,7 @@ public class SceneTests
     [Fact]
     public void A_load_asked_for_in_a_frame_takes_effect_after_it_and_lookups_still_see_the_old_scene()
     {
-        var journal = new List<string>();
-        var host = MenuAndMatch(journal);
-        host.Load("Menu");
-        host.Step();
-        var oldSettings = host.Scenes.Find("Player number")!;
-        host.Scenes.KeepAcrossLoads(oldSettings);
+        var (host, oldSettings) = InMenuWithSurvivingSettings([]);
         // The new scene makes its own settings object; destroying "Player number" right after the
         // request must take the old one, never the new one.
         host.Register("Setup", s => s.CreateObject("Player number").AddComponent<Marker>());

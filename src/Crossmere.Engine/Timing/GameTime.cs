@@ -49,6 +49,12 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// Stops game time without touching the time scale (the host sets it while the window is
+    /// away); real time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Every frame advances exactly <see cref="FixedStepSeconds"/> of real time.</summary>
     public bool FixedStep { get; set; }
 
@@ -63,7 +69,7 @@ public sealed class GameTime
     {
         FrameCount++;
         UnscaledDeltaTime = (float)realSeconds;
-        var game = realSeconds * _timeScale;
+        var game = Paused ? 0.0 : realSeconds * _timeScale;
         DeltaTime = (float)game;
         if (realSeconds != _runRealStep || game != _runGameStep)
         {
