@@ -1,0 +1,53 @@
+using Crossmere.Game.Scenes;
+using Crossmere.Game.Setup;
+
+namespace Crossmere.Desktop.CommandLine;
+
+/// <summary>What the player or a test asked for on the command line, already checked.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>One folder for the database, settings, log and pictures; null for the XDG folders.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string Scene { get; init; } = SceneNames.Splash;
+
+    /// <summary>The match settings when starting straight in "Game"; null otherwise.</summary>
+    public MatchSetup? Match { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool FixedStep { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: the number of matches to play before quitting.</summary>
+    public int? Matches { get; init; }
+
+    public int? MaxFrames { get; init; }
+
+    public string? StatsFile { get; init; }
+
+    public string? SnapshotsDirectory { get; init; }
+
+    /// <summary>Where the match is written as JSON lines.</summary>
+    public string? RecordFile { get; init; }
+}
+
+/// <summary>A match set up from the command line, as the setup screen would hand it over.</summary>
+public sealed record MatchSetup(int Map, IReadOnlyList<PlayerChoice> Players, bool TimeAttack)
+{
+    public int PlayerCount => Players.Count;
+
+    public bool Equals(MatchSetup? other) =>
+        other is not null && Map == other.Map && TimeAttack == other.TimeAttack && Players.SequenceEqual(other.Players);
+
+    public override int GetHashCode() => HashCode.Combine(Map, TimeAttack, Players.Count);
+}
+
+/// <summary>One player: the display name and the index of the symbol in the symbol table.</summary>
+public sealed record PlayerChoice(string Name, int Symbol)
+{
+    public string SymbolName => SymbolNames.All[Symbol];
+}

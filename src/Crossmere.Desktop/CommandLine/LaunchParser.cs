@@ -1,0 +1,203 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.Globalization;
+using System.Text;
+using Crossmere.Game.Scenes;
+
+namespace Crossmere.Desktop.CommandLine;
+
+public enum ParseOutcomeKind
+{
+    /// <summary>The options are sound: run the game.</summary>
+    Run,
+
+    /// <summary>Help or the version was asked for: print <see cref="ParseOutcome.Text"/> and stop.</summary>
+    Info,
+
+    /// <summary>The command line is wrong: print <see cref="ParseOutcome.Text"/> as one line and stop.</summary>
+    Error,
+}
+
+public sealed record ParseOutcome(ParseOutcomeKind Kind, LaunchOptions? Options, string Text)
+{
+    public static ParseOutcome Run(LaunchOptions options) => new(ParseOutcomeKind.Run, options, "");
+
+    public static ParseOutcome Info(string text) => new(ParseOutcomeKind.Info, null, text);
+
+    /// <summary>An error is always one printable line, whatever the player typed into it.</summary>
+    public static ParseOutcome Error(string message) => new(ParseOutcomeKind.Error, null, OneLine(message));
+
+    private static string OneLine(string message)
+    {
+        var line = new StringBuilder(message.Length);
+        foreach (var c in message)
+        {
+            if (c == '\n')
+                line.Append("\\n");
+            else if (char.IsControl(c))
+                line.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else
+                line.Append(c);
+        }
+
+        return line.ToString();
+    }
+}
+
+/// <summary>Turns the program's arguments into <see cref="LaunchOptions"/> or one clear error line.</summary>
+public static class LaunchParser
+{
+    public static ParseOutcome Parse(IReadOnlyList<string> args)
+    {
+        var command = new LaunchCommand();
+        // No response files: an argument starting with '@' is a value, never a file to read.
+        var result = command.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (result.Errors.Count > 0)
+            return ParseOutcome.Error(result.Errors[0].Message + " See --help.");
+
+        if (result.Action is not null && result.Action is not ParseErrorAction)
+        {
+            // --help or --version: let the library write its text, but into a string we print.
+            var output = new StringWriter(CultureInfo.InvariantCulture);
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return ParseOutcome.Info(output.ToString());
+        }
+
+        return Validate(command, result);
+    }
+
+    /// <summary>The options' help text, as --help prints it.</summary>
+    public static string HelpText()
+    {
+        var outcome = Parse(["--help"]);
+        return outcome.Text;
+    }
+
+    private static ParseOutcome Validate(LaunchCommand c, ParseResult r)
+    {
+        string? error = null;
+
+        var dataDir = FullPath(r.GetValue(c.DataDir), "--data-dir", "a folder", ref error);
+        var seed = Integer(r.GetValue(c.Seed), "--seed", int.MinValue, ref error);
+        var matches = Integer(r.GetValue(c.Matches), "--matches", 1, ref error);
+        var maxFrames = Integer(r.GetValue(c.MaxFrames), "--max-frames", 1, ref error);
+        var stats = FullPath(r.GetValue(c.Stats), "--stats", "a file", ref error);
+        var snapshots = FullPath(r.GetValue(c.Snapshots), "--snapshots", "a folder", ref error);
+        var record = FullPath(r.GetValue(c.Record), "--record", "a file", ref error);
+        if (error is not null)
+            return ParseOutcome.Error(error);
+
+        if (stats is not null && Directory.Exists(stats))
+            return ParseOutcome.Error($"--stats needs a file, but '{stats}' is a folder.");
+        if (record is not null && Directory.Exists(record))
+            return ParseOutcome.Error($"--record needs a file, but '{record}' is a folder.");
+        if (snapshots is not null && File.Exists(snapshots))
+            return ParseOutcome.Error($"--snapshots needs a folder, but '{snapshots}' is a file.");
+
+        var sceneText = r.GetValue(c.Scene);
+        var scene = SceneNames.Splash;
+        if (sceneText is not null)
+        {
+            // Any letter case is understood; the scene is then named exactly.
+            var found = SceneNames.All.FirstOrDefault(name => string.Equals(name, sceneText.Trim(), StringComparison.OrdinalIgnoreCase));
+            if (found is null)
+                return ParseOutcome.Error($"--scene must be one of {string.Join(", ", SceneNames.All)}; '{sceneText}' is not a scene.");
+            scene = found;
+        }
+
+        var mapText = r.GetValue(c.Map);
+        var playersText = r.GetValue(c.Players);
+        var timeAttack = r.GetValue(c.TimeAttack);
+        MatchSetup? match = null;
+        if (scene == SceneNames.Game)
+        {
+            if (mapText is null || playersText is null)
+                return ParseOutcome.Error("--scene Game needs --map and --players, like --map 0 --players Ada:circle,Bo:x.");
+
+            if (!int.TryParse(mapText.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var map) || map is < 0 or > 2)
+                return ParseOutcome.Error($"--map must be 0, 1 or 2; '{mapText}' is not a map.");
+
+            var players = PlayerList.TryParse(playersText, map, out var playersError);
+            if (players is null)
+                return ParseOutcome.Error(playersError!);
+
+            match = new MatchSetup(map, players, timeAttack);
+        }
+        else if (mapText is not null || playersText is not null || timeAttack)
+        {
+            var given = mapText is not null ? "--map" : playersText is not null ? "--players" : "--time-attack";
+            return ParseOutcome.Error($"{given} sets up a match and needs --scene Game.");
+        }
+
+        var autoplay = r.GetValue(c.Autoplay);
+        if (matches is not null && !autoplay)
+            return ParseOutcome.Error("--matches needs --autoplay: only the bot plays matches one after another.");
+
+        var headless = r.GetValue(c.Headless);
+        if (headless && snapshots is not null)
+            return ParseOutcome.Error("--snapshots takes pictures of the window, and --headless has none; drop one of them.");
+
+        return ParseOutcome.Run(new LaunchOptions
+        {
+            DataDirectory = dataDir,
+            Seed = seed,
+            Scene = scene,
+            Match = match,
+            Headless = headless,
+            FixedStep = r.GetValue(c.FixedStep),
+            Autoplay = autoplay,
+            Matches = matches,
+            MaxFrames = maxFrames,
+            StatsFile = stats,
+            SnapshotsDirectory = snapshots,
+            RecordFile = record,
+        });
+    }
+
+    /// <summary>Reads a decimal integer the same way in every culture; keeps only the first error.</summary>
+    private static int? Integer(string? text, string option, int minimum, ref string? error)
+    {
+        if (text is null || error is not null)
+            return null;
+
+        if (!int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            error = minimum == int.MinValue
+                ? $"{option} needs a whole number; '{text}' is not one."
+                : $"{option} needs a whole number of {minimum.ToString(CultureInfo.InvariantCulture)} or more; '{text}' is not one.";
+            return null;
+        }
+
+        if (value < minimum)
+        {
+            error = $"{option} needs a whole number of {minimum.ToString(CultureInfo.InvariantCulture)} or more; {value.ToString(CultureInfo.InvariantCulture)} is too small.";
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? FullPath(string? text, string option, string what, ref string? error)
+    {
+        if (text is null || error is not null)
+            return null;
+
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = $"{option} needs {what}; the value is empty.";
+            return null;
+        }
+
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"{option}: '{text}' is not a usable path.";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Crossmere.Engine.Services;
+
+namespace Crossmere.Desktop.Services;
+
+/// <summary>
+/// Opens web addresses in the desktop's browser through <c>xdg-open</c>. Only http and https
+/// are opened, and the address goes to xdg-open as one argument, never through a shell, so no
+/// address can become a command.
+/// </summary>
+public sealed class XdgLinkOpener
+{
+    private readonly ILog _log;
+    private readonly Func<ProcessStartInfo, bool> _start;
+
+    public XdgLinkOpener(ILog log) : this(log, StartDetached)
+    {
+    }
+
+    /// <param name="start">starts the process; returns false when it could not be started</param>
+    internal XdgLinkOpener(ILog log, Func<ProcessStartInfo, bool> start)
+    {
+        _log = log;
+        _start = start;
+    }
+
+    /// <summary>Asks the browser to open <paramref name="address"/>; returns whether xdg-open was started.</summary>
+    public bool Open(string? address)
+    {
+        if (!TryGetWebAddress(address, out var uri))
+        {
+            _log.Warn($"Link not opened: only http and https addresses are opened, not '{Printable(address)}'.");
+            return false;
+        }
+
+        var start = new ProcessStartInfo("xdg-open")
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+
+        try
+        {
+            if (_start(start))
+                return true;
+            _log.Warn($"Link not opened: xdg-open did not start for {uri.AbsoluteUri}.");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Warn($"Link not opened: xdg-open is not available ({e.Message}).");
+        }
+
+        return false;
+    }
+
+    /// <summary>An absolute http or https address with a host; nothing else is a web link.</summary>
+    public static bool TryGetWebAddress(string? address, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address) || address.Any(char.IsControl))
+            return false;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed))
+            return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            return false;
+        if (string.IsNullOrEmpty(parsed.Host))
+            return false;
+        uri = parsed;
+        return true;
+    }
+
+    private static bool StartDetached(ProcessStartInfo start)
+    {
+        // xdg-open hands the address to the browser and exits; nobody waits for it.
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text is null)
+            return "(none)";
+        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 200 ? clean : clean[..200] + "...";
+    }
+}

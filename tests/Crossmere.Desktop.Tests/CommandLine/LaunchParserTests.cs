@@ -1,0 +1,157 @@
+using Crossmere.Desktop.CommandLine;
+
+namespace Crossmere.Desktop.Tests.CommandLine;
+
+public class LaunchParserTests
+{
+    private static LaunchOptions Accept(params string[] args)
+    {
+        var outcome = LaunchParser.Parse(args);
+        Assert.True(outcome.Kind == ParseOutcomeKind.Run, outcome.Text);
+        return outcome.Options!;
+    }
+
+    private static string Refuse(params string[] args)
+    {
+        var outcome = LaunchParser.Parse(args);
+        Assert.Equal(ParseOutcomeKind.Error, outcome.Kind);
+        Assert.DoesNotContain('\n', outcome.Text);
+        Assert.DoesNotContain('\r', outcome.Text);
+        return outcome.Text;
+    }
+
+    [Fact]
+    public void NoArgumentsStartsInSplashWithNothingElseSet()
+    {
+        Assert.Equal(new LaunchOptions(), Accept());
+        Assert.Equal("Splash", Accept().Scene);
+    }
+
+    [Fact]
+    public void EveryOptionReachesTheLaunchOptions()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crossmere-cli-test");
+        var options = Accept(
+            "--data-dir", dir, "--seed", "-42", "--scene", "Game", "--map", "2",
+            "--players", "Ada:circle,Bo:x,Cy:triangle", "--time-attack", "--headless", "--fixed-step",
+            "--autoplay", "--matches", "3", "--max-frames", "600", "--stats", "stats.json", "--record", "match.jsonl");
+
+        Assert.Equal(dir, options.DataDirectory);
+        Assert.Equal(-42, options.Seed);
+        Assert.Equal("Game", options.Scene);
+        Assert.Equal(new MatchSetup(2, [new("Ada", 0), new("Bo", 1), new("Cy", 2)], TimeAttack: true), options.Match);
+        Assert.True(options.Headless && options.FixedStep && options.Autoplay);
+        Assert.Equal(3, options.Matches);
+        Assert.Equal(600, options.MaxFrames);
+        Assert.Equal(Path.GetFullPath("stats.json"), options.StatsFile);
+        Assert.Equal(Path.GetFullPath("match.jsonl"), options.RecordFile);
+        Assert.Null(options.SnapshotsDirectory);
+    }
+
+    [Theory]
+    [InlineData("splash", "Splash")]
+    [InlineData("START", "Start")]
+    [InlineData("selectmap", "SelectMap")]
+    [InlineData("EndGame", "EndGame")]
+    [InlineData("menuoptions", "MenuOptions")]
+    public void SceneNamesAreUnderstoodInAnyCaseAndKeptExact(string typed, string scene) =>
+        Assert.Equal(scene, Accept("--scene", typed).Scene);
+
+    [Fact]
+    public void UnicodeNamesAreKeptAndEmptyNamesGetTheDefault()
+    {
+        var match = Accept("--scene", "Game", "--map", "2", "--players", "Zoë O'Brien:X, :o,Ñandú 李:TRIANGLE").Match!;
+
+        Assert.Equal(["Zoë O'Brien", "Player 2", "Ñandú 李"], match.Players.Select(p => p.Name));
+        Assert.Equal(["user_x", "user_o", "user_triangolo"], match.Players.Select(p => p.SymbolName));
+        Assert.False(match.TimeAttack);
+    }
+
+    [Fact]
+    public void ANameMayHoldAColonBecauseTheSymbolFollowsTheLastOne() =>
+        Assert.Equal("Dr: Who", Accept("--scene", "Game", "--map", "0", "--players", "Dr: Who:cross,:circle").Match!.Players[0].Name);
+
+    [Theory]
+    [InlineData("0", "Ada:o,Bo:x,Cy:triangle", "map 0 is for 2 players, but 3 were given")]
+    [InlineData("1", "Ada:o", "map 1 is for 2 players, but 1 was given")]
+    [InlineData("2", "Ada:o,Bo:x", "map 2 is for 3 players, but 2 were given")]
+    [InlineData("2", "Ada:o,Bo:x,Cy:triangle,Di:o", "map 2 is for 3 players, but 4 were given")]
+    [InlineData("0", "Ada:square,Bo:x", "'square' is not a symbol")]
+    [InlineData("0", "Ada,Bo:x", "'Ada' has no symbol")]
+    [InlineData("0", "Ada:,Bo:x", "'Ada:' has no symbol")]
+    [InlineData("0", "Ada:circle,Bo:o", "circle is taken by players 1 and 2")]
+    [InlineData("2", "Ada:x,Bo:o,Cy:cross", "cross is taken by players 1 and 3")]
+    [InlineData("0", "Ada:o,,Bo:x", "empty entry")]
+    [InlineData("0", "Ada:o,Bo:x,", "empty entry")]
+    [InlineData("0", "A\u0007da:o,Bo:x", "control character")]
+    public void WrongPlayerListsAreRefused(string map, string players, string expected) =>
+        Assert.Contains(expected, Refuse("--scene", "Game", "--map", map, "--players", players));
+
+    [Theory]
+    [InlineData(new[] { "--bad" }, "Unrecognized command or argument '--bad'")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed needs a whole number; 'abc' is not one")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed" }, "--seed")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed")]
+    [InlineData(new[] { "--max-frames", "-5" }, "--max-frames needs a whole number of 1 or more; -5 is too small")]
+    [InlineData(new[] { "--max-frames", "0" }, "--max-frames needs a whole number of 1 or more")]
+    [InlineData(new[] { "--max-frames", "ten" }, "--max-frames needs a whole number of 1 or more; 'ten' is not one")]
+    [InlineData(new[] { "--autoplay", "--matches", "0" }, "--matches needs a whole number of 1 or more")]
+    [InlineData(new[] { "--matches", "2" }, "--matches needs --autoplay")]
+    [InlineData(new[] { "--scene", "Foo" }, "--scene must be one of Splash, Start, SelectMap, Game, EndGame, MenuOptions; 'Foo' is not a scene")]
+    [InlineData(new[] { "--scene", "Game" }, "--scene Game needs --map and --players")]
+    [InlineData(new[] { "--scene", "Game", "--map", "0" }, "--scene Game needs --map and --players")]
+    [InlineData(new[] { "--scene", "Game", "--map", "3", "--players", "A:o,B:x" }, "--map must be 0, 1 or 2; '3' is not a map")]
+    [InlineData(new[] { "--scene", "Game", "--map", "-1", "--players", "A:o,B:x" }, "--map must be 0, 1 or 2")]
+    [InlineData(new[] { "--map", "1" }, "--map sets up a match and needs --scene Game")]
+    [InlineData(new[] { "--scene", "Start", "--players", "A:o,B:x" }, "--players sets up a match and needs --scene Game")]
+    [InlineData(new[] { "--time-attack" }, "--time-attack sets up a match and needs --scene Game")]
+    [InlineData(new[] { "--headless", "yes" }, "Unrecognized command or argument 'yes'")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder; the value is empty")]
+    [InlineData(new[] { "--headless", "--snapshots", "shots" }, "--snapshots takes pictures of the window, and --headless has none")]
+    [InlineData(new[] { "@args.txt" }, "Unrecognized command or argument '@args.txt'")]
+    public void BadCommandLinesGiveOneClearLine(string[] args, string expected) =>
+        Assert.Contains(expected, Refuse(args));
+
+    [Fact]
+    public void AFolderIsRefusedWhereAFileIsWritten() =>
+        Assert.Contains("is a folder", Refuse("--stats", Path.GetTempPath()));
+
+    [Fact]
+    public void ControlCharactersTypedIntoAnErrorAreShownNotPrinted() =>
+        Assert.Contains("'Fo\\no\\u001b'", Refuse("--scene", "Fo\no\u001b"));
+
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    [InlineData("th-TH")]
+    [InlineData("ar-SA")]
+    public void NumbersReadTheSameInEveryCulture(string culture)
+    {
+        using var _ = new CultureScope(culture);
+        var options = Accept("--seed", "-7", "--max-frames", "1200", "--scene", "Game", "--map", "1", "--players", "Ada:o,Bo:x");
+
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal(1200, options.MaxFrames);
+        Assert.Equal(1, options.Match!.Map);
+        Assert.Contains("-5 is too small", Refuse("--max-frames", "-5"));
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var outcome = LaunchParser.Parse(["--help"]);
+
+        Assert.Equal(ParseOutcomeKind.Info, outcome.Kind);
+        foreach (var option in new[]
+                 {
+                     "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--map <N>", "--players <LIST>", "--time-attack",
+                     "--headless", "--fixed-step", "--autoplay", "--matches <K>", "--max-frames <N>", "--stats <FILE>",
+                     "--snapshots <DIR>", "--record <FILE>",
+                 })
+        {
+            Assert.Contains(option, outcome.Text);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Crossmere.Desktop.Tests.CommandLine;
+
+/// <summary>The built program, run for real: what a player sees in the terminal.</summary>
+public class ProgramProcessTests
+{
+    private static (int Code, string Out, string Error) RunProgram(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "crossmere.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        start.Environment["LANG"] = "sv_SE.UTF-8";
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the program did not finish");
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    [Theory]
+    [InlineData("--bad")]
+    [InlineData("--max-frames", "-5")]
+    [InlineData("--scene", "Game", "--map", "2", "--players", "Ada:circle,Bo:x")]
+    public void ABadCommandLineExitsWithCode2AndOneLine(params string[] args)
+    {
+        var (code, output, error) = RunProgram(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("crossmere: ", lines[0]);
+        Assert.DoesNotContain("Exception", error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Fact]
+    public void HelpGoesToStandardOutputAndSucceeds()
+    {
+        var (code, output, error) = RunProgram("--help");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Contains("--players <LIST>", output);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Crossmere.Desktop.Diagnostics;
+
+namespace Crossmere.Desktop.Tests.Diagnostics;
+
+public class FrameStatsRecorderTests
+{
+    private static readonly long Millisecond = Stopwatch.Frequency / 1000;
+
+    /// <summary>A recorder whose clock and allocation counter the test moves by hand.</summary>
+    private sealed class Rig
+    {
+        public long Now;
+        public long Allocated;
+        public FrameStatsRecorder Recorder { get; }
+
+        public Rig(int capacity = 1000) => Recorder = new FrameStatsRecorder(capacity, 0, () => Now, () => Allocated);
+
+        public void Frame(long cpuMs, long bytes, bool drawn = true, long idleMs = 0)
+        {
+            Recorder.BeginFrame();
+            Now += cpuMs * Millisecond;
+            Allocated += bytes;
+            Recorder.EndFrame(drawn);
+            Now += idleMs * Millisecond; // waiting for the display is not frame CPU time
+        }
+    }
+
+    [Fact]
+    public void PercentilesMaximumAndAllocationsComeFromTheFrames()
+    {
+        var rig = new Rig();
+        rig.Now = 400 * Millisecond; // the first frame starts 0.4 s after launch
+        for (var i = 1; i <= 100; i++)
+            rig.Frame(cpuMs: i, bytes: i == 50 ? 1000 : 0, idleMs: 5);
+
+        var stats = rig.Recorder.Snapshot();
+
+        Assert.Equal(100, stats.Frames);
+        Assert.Equal(50, stats.CpuP50Milliseconds, 3);
+        Assert.Equal(99, stats.CpuP99Milliseconds, 3);
+        Assert.Equal(100, stats.CpuMaxMilliseconds, 3);
+        Assert.Equal(50.5, stats.CpuMeanMilliseconds, 3);
+        Assert.Equal(10.0, stats.AllocatedBytesMean, 3);
+        Assert.Equal(1000, stats.AllocatedBytesMax);
+        Assert.Equal(0.401, stats.SecondsToFirstDrawnFrame!.Value, 6);
+    }
+
+    [Fact]
+    public void TheFirstDrawnFrameIsTheOneThatCountsAndHeadlessRunsHaveNone()
+    {
+        var rig = new Rig();
+        rig.Frame(cpuMs: 10, bytes: 0, drawn: false);
+        rig.Frame(cpuMs: 20, bytes: 0, drawn: true);
+        rig.Frame(cpuMs: 30, bytes: 0, drawn: true);
+        Assert.Equal(0.030, rig.Recorder.Snapshot().SecondsToFirstDrawnFrame!.Value, 6);
+
+        var headless = new Rig();
+        headless.Frame(cpuMs: 1, bytes: 0, drawn: false);
+        var json = JsonDocument.Parse(headless.Recorder.Snapshot().ToJson()).RootElement;
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("secondsToFirstDrawnFrame").ValueKind);
+    }
+
+    [Fact]
+    public void FramesBeyondTheBufferStillCountTowardsTotalsAndMaximum()
+    {
+        var rig = new Rig(capacity: 4);
+        foreach (var ms in new long[] { 1, 1, 1, 1, 1, 1, 9 })
+            rig.Frame(ms, bytes: 8);
+
+        var stats = rig.Recorder.Snapshot();
+
+        Assert.Equal(7, stats.Frames);
+        Assert.Equal(4, stats.PercentileFrames);
+        Assert.Equal(9, stats.CpuMaxMilliseconds, 3);
+        Assert.Equal(8, stats.AllocatedBytesMean, 3);
+    }
+
+    [Fact]
+    public void RecordingAFrameAllocatesNothing()
+    {
+        var recorder = FrameStatsRecorder.StartedAtLaunch(capacity: 10_000);
+        for (var i = 0; i < 100; i++)
+        {
+            recorder.BeginFrame();
+            recorder.EndFrame(drawn: true);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5_000; i++)
+        {
+            recorder.BeginFrame();
+            recorder.EndFrame(drawn: i % 2 == 0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var stats = recorder.Snapshot();
+        Assert.Equal(5_100, stats.Frames);
+        Assert.Equal(0, stats.AllocatedBytesMax);
+        Assert.InRange(stats.SecondsToFirstDrawnFrame!.Value, 0.0, 600.0);
+    }
+
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    [InlineData("th-TH")]
+    public void TheReportIsWrittenAsInvariantJsonInEveryCulture(string culture)
+    {
+        using var _ = new CultureScope(culture);
+        var rig = new Rig();
+        rig.Frame(cpuMs: 2, bytes: 3);
+        rig.Frame(cpuMs: 3, bytes: 0);
+        var folder = Path.Combine(Path.GetTempPath(), "crossmere-stats-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "nested", "stats.json");
+        try
+        {
+            rig.Recorder.Snapshot().WriteTo(path);
+
+            var text = File.ReadAllText(path);
+            var json = JsonDocument.Parse(text).RootElement;
+            Assert.Equal(2, json.GetProperty("frames").GetInt64());
+            Assert.Equal(2.5, json.GetProperty("frameCpuMilliseconds").GetProperty("mean").GetDouble());
+            Assert.Equal(1.5, json.GetProperty("allocatedBytesPerFrame").GetProperty("mean").GetDouble());
+            Assert.Equal(3, json.GetProperty("allocatedBytesPerFrame").GetProperty("max").GetInt64());
+            foreach (var generation in new[] { "gen0", "gen1", "gen2" })
+                Assert.True(json.GetProperty("garbageCollections").GetProperty(generation).GetInt32() >= 0);
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!)); // no temporary file left behind
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
