@@ -79,3 +79,26 @@ public class DiceModelTests
         Assert.Equal(540f, (q.P0.X + q.P1.X) / 2, 2);
     }
 }
+
+public class DiceInCanvasTests
+{
+    [Fact]
+    public void Under_a_canvas_the_dice_is_centred_on_its_rectangle_in_canvas_pixels()
+    {
+        var scene = new Crossmere.Engine.Scenes.Scene("Game");
+        var canvas = scene.CreateObject("DiceCanvas");
+        canvas.AddComponent<Crossmere.Engine.UI.Canvas>();
+        var obj = canvas.AddChild("dice");
+        obj.AddComponent<Crossmere.Engine.UI.RectTransform>().Place(new Vector2(0.5f), new Vector2(0, 200), new Vector2(300, 300));
+        obj.LocalEulerAngles = new Vector3(0, 90, 0);
+        var dice = obj.AddComponent<DiceModel>();
+        dice.Size = 300;
+        var list = new DrawList();
+        new SceneDrawing(new FixedMeasurer()).BuildWindowFrame([scene], list);
+        var q = Assert.Single(list.Commands.ToArray());
+        Assert.Equal(390f, q.P0.X, 2);
+        Assert.Equal(690f, q.P1.X, 2);
+        Assert.Equal(960f - 200f - 150f, q.P0.Y, 2);
+        Assert.Null(q.Image); // +X has no picture here: plain colour
+    }
+}
