@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Crossmere.Engine.Rendering;
 
 namespace Crossmere.Game.Art;
@@ -32,6 +33,7 @@ internal readonly struct Paint
 
     public Paint Tinted(Color tint) => new(_kind, _a * tint, _b * tint, _p0, _p1, _cx, _cy);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Color At(float x, float y)
     {
         switch (_kind)
@@ -51,6 +53,7 @@ internal readonly struct Paint
 /// <summary>
 /// A drawing surface of premultiplied float RGBA, so that layers of soft edges, shadows and glows
 /// add up the way light does; turned into a straight-alpha <see cref="PixelImage"/> at the end.
+/// Its pixel loops run a few times per picture, so they are compiled optimised from the start.
 /// </summary>
 internal sealed class Canvas
 {
@@ -85,6 +88,7 @@ internal sealed class Canvas
     /// <summary>Fills the whole canvas.</summary>
     public void Clear(Paint paint) => Fill(new RoundRect(Width / 2f, Height / 2f, Width, Height, 0), paint);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint(Shape shape, Paint paint, float edge, bool soft, bool erase)
     {
         var b = shape.Bounds.Grow(edge + 1);
@@ -97,53 +101,82 @@ internal sealed class Canvas
 
         var tinted = paint.Tinted(Tint);
         var inv = 1f / edge;
-        for (var y = y0; y < y1; y++)
+        var half = edge / 2;
+        // Work in tiles: distances change by at most one pixel per pixel, so one distance at a
+        // tile's centre tells whether the whole tile is outside (skip it) or deep inside (no
+        // per-pixel distance needed). Only tiles along the edge pay for every pixel.
+        const int tile = 8;
+        const float reach = tile * 0.7072f; // half the tile's diagonal
+        for (var ty = y0; ty < y1; ty += tile)
         {
-            var py = y + 0.5f;
-            var row = y * Width;
-            for (var x = x0; x < x1; x++)
+            var tyEnd = Math.Min(ty + tile, y1);
+            for (var tx = x0; tx < x1; tx += tile)
             {
-                var px = x + 0.5f;
-                var d = shape.Distance(px, py);
-                float cover;
-                if (soft)
-                {
-                    var t = Math.Clamp(0.5f - d * inv, 0f, 1f);
-                    cover = t * t * (3 - 2 * t);
-                }
-                else
-                {
-                    cover = Math.Clamp(0.5f - d, 0f, 1f);
-                }
-                if (cover <= 0)
+                var txEnd = Math.Min(tx + tile, x1);
+                var dc = shape.Distance((tx + txEnd) * 0.5f, (ty + tyEnd) * 0.5f);
+                if (dc - reach >= half)
                     continue;
-
-                var i = (row + x) * 4;
-                if (erase)
+                var solid = dc + reach <= -half;
+                for (var y = ty; y < tyEnd; y++)
                 {
-                    var keep = 1 - cover;
-                    _px[i] *= keep;
-                    _px[i + 1] *= keep;
-                    _px[i + 2] *= keep;
-                    _px[i + 3] *= keep;
-                    continue;
+                    var py = y + 0.5f;
+                    var row = y * Width;
+                    for (var x = tx; x < txEnd; x++)
+                    {
+                        var px = x + 0.5f;
+                        float cover;
+                        if (solid)
+                        {
+                            cover = 1f;
+                        }
+                        else
+                        {
+                            var d = shape.Distance(px, py);
+                            if (soft)
+                            {
+                                var t = Math.Clamp(0.5f - d * inv, 0f, 1f);
+                                cover = t * t * (3 - 2 * t);
+                            }
+                            else
+                            {
+                                cover = Math.Clamp(0.5f - d, 0f, 1f);
+                            }
+                            if (cover <= 0)
+                                continue;
+                        }
+                        Blend((row + x) * 4, cover, tinted, px, py, erase);
+                    }
                 }
-
-                var c = tinted.At(px, py);
-                var a = c.A * cover;
-                var rest = 1 - a;
-                _px[i] = c.R * a + _px[i] * rest;
-                _px[i + 1] = c.G * a + _px[i + 1] * rest;
-                _px[i + 2] = c.B * a + _px[i + 2] * rest;
-                _px[i + 3] = a + _px[i + 3] * rest;
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Blend(int i, float cover, in Paint paint, float px, float py, bool erase)
+    {
+        if (erase)
+        {
+            var keep = 1 - cover;
+            _px[i] *= keep;
+            _px[i + 1] *= keep;
+            _px[i + 2] *= keep;
+            _px[i + 3] *= keep;
+            return;
+        }
+        var c = paint.At(px, py);
+        var a = c.A * cover;
+        var rest = 1 - a;
+        _px[i] = c.R * a + _px[i] * rest;
+        _px[i + 1] = c.G * a + _px[i + 1] * rest;
+        _px[i + 2] = c.B * a + _px[i + 2] * rest;
+        _px[i + 3] = a + _px[i + 3] * rest;
     }
 
     /// <summary>
     /// Draws a picture into the rectangle (x, y, w, h), averaging every source pixel under each
     /// target pixel so that a large sprite shrinks without shimmer.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawImage(PixelImage image, float x, float y, float w, float h, Color? tint = null)
     {
         var t = (tint ?? Color.White) * Tint;
@@ -199,6 +232,7 @@ internal sealed class Canvas
     /// nearest painted neighbours, so that filtering when the sprite is scaled never pulls a dark
     /// fringe in from "transparent black".
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PixelImage ToImage()
     {
         var rgba = new byte[Width * Height * 4];
@@ -220,51 +254,78 @@ internal sealed class Canvas
         return new PixelImage(Width, Height, rgba);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BleedIntoClear(byte[] rgba, bool[] painted)
     {
-        var next = (bool[])painted.Clone();
-        for (var pass = 0; pass < 3; pass++)
+        // Grow outward from the painted pixels ring by ring, each clear pixel taking the mean of
+        // its painted neighbours; beyond a few rings colour no longer matters.
+        var frontier = new List<int>();
+        var queued = new bool[painted.Length];
+        for (var p = 0; p < painted.Length; p++)
         {
-            var any = false;
-            for (var y = 0; y < Height; y++)
+            if (!painted[p] && HasPaintedNeighbour(painted, p))
             {
-                for (var x = 0; x < Width; x++)
+                frontier.Add(p);
+                queued[p] = true;
+            }
+        }
+        var next = new List<int>();
+        for (var ring = 0; ring < 3 && frontier.Count > 0; ring++)
+        {
+            foreach (var p in frontier)
+                TakeNeighbourColour(rgba, painted, p);
+            foreach (var p in frontier)
+                painted[p] = true;
+            next.Clear();
+            foreach (var p in frontier)
+            {
+                int x = p % Width, y = p / Width;
+                for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
                 {
-                    var p = y * Width + x;
-                    if (painted[p])
+                    int xx = x + dx, yy = y + dy;
+                    if (xx < 0 || yy < 0 || xx >= Width || yy >= Height)
                         continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (var dy = -1; dy <= 1; dy++)
+                    var q = yy * Width + xx;
+                    if (!painted[q] && !queued[q])
                     {
-                        var yy = y + dy;
-                        if (yy < 0 || yy >= Height)
-                            continue;
-                        for (var dx = -1; dx <= 1; dx++)
-                        {
-                            var xx = x + dx;
-                            if (xx < 0 || xx >= Width || !painted[yy * Width + xx])
-                                continue;
-                            var j = (yy * Width + xx) * 4;
-                            r += rgba[j];
-                            g += rgba[j + 1];
-                            b += rgba[j + 2];
-                            n++;
-                        }
+                        queued[q] = true;
+                        next.Add(q);
                     }
-                    if (n == 0)
-                        continue;
-                    var i = p * 4;
-                    rgba[i] = (byte)(r / n);
-                    rgba[i + 1] = (byte)(g / n);
-                    rgba[i + 2] = (byte)(b / n);
-                    next[p] = true;
-                    any = true;
                 }
             }
-            if (!any)
-                break;
-            Array.Copy(next, painted, painted.Length);
+            (frontier, next) = (next, frontier);
         }
+    }
+
+    private bool HasPaintedNeighbour(bool[] painted, int p)
+    {
+        int x = p % Width, y = p / Width;
+        return (x > 0 && painted[p - 1]) || (x < Width - 1 && painted[p + 1])
+            || (y > 0 && painted[p - Width]) || (y < Height - 1 && painted[p + Width]);
+    }
+
+    private void TakeNeighbourColour(byte[] rgba, bool[] painted, int p)
+    {
+        int x = p % Width, y = p / Width, r = 0, g = 0, b = 0, n = 0;
+        for (var dy = -1; dy <= 1; dy++)
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            int xx = x + dx, yy = y + dy;
+            if (xx < 0 || yy < 0 || xx >= Width || yy >= Height || !painted[yy * Width + xx])
+                continue;
+            var j = (yy * Width + xx) * 4;
+            r += rgba[j];
+            g += rgba[j + 1];
+            b += rgba[j + 2];
+            n++;
+        }
+        if (n == 0)
+            return;
+        var i = p * 4;
+        rgba[i] = (byte)(r / n);
+        rgba[i + 1] = (byte)(g / n);
+        rgba[i + 2] = (byte)(b / n);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -58,7 +58,7 @@ public enum SpriteId
     /// <summary>The window icon, 256 px.</summary>
     AppIcon,
 
-    /// <summary>The menus' backdrop, 540 × 960 (half the design size; it is smooth enough to scale up).</summary>
+    /// <summary>The menus' backdrop, 360 × 640 (a third of the design size; it is soft enough to scale up).</summary>
     MenuBackground,
 
     MapPicture0,
@@ -145,20 +145,23 @@ public static class GameArt
     /// <summary>The round navy face of an icon button, 128 px.</summary>
     public static PixelImage RoundButton(ButtonState state) => Buttons[4 + (int)state].Value;
 
-    /// <summary>Draws everything at once, for a loading step or to measure the cost.</summary>
+    /// <summary>Draws everything now, one picture after another; returns how many there are.</summary>
     public static int DrawAll()
     {
-        var count = 0;
-        foreach (var table in new[] { Sprites, Looks, ColoredLooks, SymbolIcons, Dice, Places, IconImages, Buttons })
-        {
-            foreach (var lazy in table)
-            {
-                _ = lazy.Value;
-                count++;
-            }
-        }
-        return count;
+        var all = AllPictures();
+        foreach (var lazy in all)
+            _ = lazy.Value;
+        return all.Length;
     }
+
+    /// <summary>
+    /// Draws everything on worker threads, for a loading screen; a picture asked for meanwhile is
+    /// either ready or drawn by the asker, never twice.
+    /// </summary>
+    public static Task Warm() => Task.Run(() => Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value));
+
+    private static Lazy<PixelImage>[] AllPictures() =>
+        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
 
     private static int SymbolSlot(int symbol)
     {
@@ -198,7 +201,7 @@ public static class GameArt
         SpriteId.MedalBronze => Emblems.Medal(2, 256),
         SpriteId.Trophy => Emblems.Trophy(256),
         SpriteId.AppIcon => Emblems.AppIcon(256),
-        SpriteId.MenuBackground => UiArt.MenuBackground(540, 960),
+        SpriteId.MenuBackground => UiArt.MenuBackground(360, 640),
         SpriteId.MapPicture0 => Emblems.MapThumbnail(0, 512),
         SpriteId.MapPicture1 => Emblems.MapThumbnail(1, 512),
         SpriteId.MapPicture2 => Emblems.MapThumbnail(2, 512),

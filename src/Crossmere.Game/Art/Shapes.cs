@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Crossmere.Game.Art;
 
 /// <summary>An axis-aligned box in pixel space.</summary>
@@ -31,6 +33,7 @@ internal abstract class Shape
 
 internal sealed class Circle(float cx, float cy, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -48,6 +51,7 @@ internal sealed class RoundRect(float cx, float cy, float halfW, float halfH, fl
     public static RoundRect FromEdges(float x0, float y0, float x1, float y1, float radius) =>
         new((x0 + x1) / 2, (y0 + y1) / 2, (x1 - x0) / 2, (y1 - y0) / 2, radius);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var qx = MathF.Abs(x - cx) - halfW + _r;
@@ -62,11 +66,13 @@ internal sealed class RoundRect(float cx, float cy, float halfW, float halfH, fl
 /// <summary>A thick segment with round caps.</summary>
 internal sealed class Capsule(float ax, float ay, float bx, float by, float radius) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => SegmentDistance(x, y, ax, ay, bx, by) - radius;
 
     public override Box Bounds =>
         new(MathF.Min(ax, bx) - radius, MathF.Min(ay, by) - radius, MathF.Max(ax, bx) + radius, MathF.Max(ay, by) + radius);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
     {
         float px = x - ax, py = y - ay, ex = bx - ax, ey = by - ay;
@@ -109,6 +115,7 @@ internal sealed class Polyline : Shape
         return pts;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var best = float.MaxValue;
@@ -156,6 +163,7 @@ internal sealed class Polygon : Shape
         return new Polygon(round, pts);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var n = _pts.Length / 2;
@@ -179,18 +187,21 @@ internal sealed class Polygon : Shape
 
 internal sealed class Grown(Shape inner, float by) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => inner.Distance(x, y) - by;
     public override Box Bounds => inner.Bounds.Grow(MathF.Max(by, 0));
 }
 
 internal sealed class Stroked(Shape inner, float width) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - width / 2;
     public override Box Bounds => inner.Bounds.Grow(width / 2);
 }
 
 internal sealed class Shifted(Shape inner, float dx, float dy) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => inner.Distance(x - dx, y - dy);
     public override Box Bounds => inner.Bounds.Shift(dx, dy);
 }
@@ -199,6 +210,7 @@ internal sealed class Rotated(Shape inner, float radians, float cx, float cy) : 
 {
     private readonly float _cos = MathF.Cos(-radians), _sin = MathF.Sin(-radians);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -226,6 +238,7 @@ internal sealed class Rotated(Shape inner, float radians, float cx, float cy) : 
 
 internal sealed class United(Shape[] parts) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var d = float.MaxValue;
@@ -250,12 +263,14 @@ internal sealed class United(Shape[] parts) : Shape
 
 internal sealed class Subtracted(Shape a, Shape b) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public override Box Bounds => a.Bounds;
 }
 
 internal sealed class Intersected(Shape a, Shape b) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
 
     public override Box Bounds

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Crossmere.Game.Art;
 
 /// <summary>The wave shapes of the synthesiser's oscillators.</summary>
@@ -20,6 +22,8 @@ internal enum Wave
 /// </summary>
 internal sealed class Synth
 {
+    // The sample loops run once per sound, so they are compiled optimised from the start
+    // (AggressiveOptimization) rather than first in the slow quick-JIT tier.
     public const int SampleRate = 44100;
 
     private readonly float[] _buf;
@@ -43,6 +47,7 @@ internal sealed class Synth
     /// <paramref name="freqEnd"/> (exponentially), with a linear attack and an exponential decay
     /// that reaches about -60 dB at the end of <paramref name="length"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Note(double start, double length, double freq, float gain, Wave wave = Wave.Sine,
         double attack = 0.005, double? freqEnd = null, double vibrato = 0, double decay = 1, double release = 0.02)
     {
@@ -71,6 +76,7 @@ internal sealed class Synth
     }
 
     /// <summary>A held note with a slow attack and release, for pads and bass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Held(double start, double length, double freq, float gain, Wave wave, double attack, double release, double detune = 0)
     {
         var first = (int)(start * SampleRate);
@@ -94,6 +100,7 @@ internal sealed class Synth
     /// A burst of noise through a one-pole low-pass whose cut-off glides from
     /// <paramref name="cutoff"/> to <paramref name="cutoffEnd"/>; <paramref name="highPass"/> removes rumble.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(double start, double length, float gain, double cutoff, double? cutoffEnd = null,
         double attack = 0.002, double decay = 1, bool highPass = false, bool swell = false)
     {
@@ -130,6 +137,7 @@ internal sealed class Synth
     public void Hat(double start, float gain) => Noise(start, 0.05, gain, 9000, 7000, 0.001, 1.5, highPass: true);
 
     /// <summary>A simple feedback echo: a copy delayed by <paramref name="delay"/> seconds at <paramref name="feedback"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Echo(double delay, float feedback, float mix)
     {
         var d = (int)(delay * SampleRate);
@@ -156,6 +164,7 @@ internal sealed class Synth
     /// Scales the peak to <paramref name="peak"/> and, for one-shots, fades the first and last
     /// milliseconds so that no sound starts or stops with a click.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Finish(float peak = 0.9f, double fadeIn = 0.002, double fadeOut = 0.015)
     {
         var max = 0f;
@@ -214,6 +223,7 @@ internal sealed class Synth
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Osc(Wave wave, double phase, double freq)
     {
         switch (wave)
@@ -224,16 +234,16 @@ internal sealed class Synth
             {
                 var dt = freq / SampleRate;
                 var sq = (phase < 0.5 ? 1.0 : -1.0) + Blep(phase, dt) - Blep((phase + 0.5) % 1.0, dt);
-                return sq * 0.55 + Math.Sin(Math.Tau * phase) * 0.45;
+                return sq * 0.55 + MathF.Sin(MathF.Tau * (float)phase) * 0.45;
             }
             case Wave.SoftSaw:
             {
                 var dt = freq / SampleRate;
                 var saw = 2 * phase - 1 - Blep(phase, dt);
-                return saw * 0.5 + Math.Sin(Math.Tau * phase) * 0.5;
+                return saw * 0.5 + MathF.Sin(MathF.Tau * (float)phase) * 0.5;
             }
             default:
-                return Math.Sin(Math.Tau * phase);
+                return MathF.Sin(MathF.Tau * (float)phase);
         }
     }
 }
