@@ -1,3 +1,5 @@
+using Crossmere.Engine.Hosting;
+
 namespace Crossmere.Engine.Scenes;
 
 /// <summary>A loaded scene: a name and its root objects in scene order.</summary>
@@ -11,6 +13,16 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>The engine running this scene; null until the scene is loaded.</summary>
+    public GameContext? Context { get; internal set; }
+
+    /// <summary>
+    /// True once the scene is loaded: from then on objects that become active awake and enable at
+    /// once. While a builder fills a fresh scene it is false, so the whole scene awakes together,
+    /// in scene order, when the load completes.
+    /// </summary>
+    public bool IsLoaded { get; internal set; }
+
     /// <summary>Adds a new root object to this scene.</summary>
     public SceneObject CreateObject(string name)
     {
@@ -20,11 +32,7 @@ public sealed class Scene
     }
 
     /// <summary>Makes an existing object (and its descendants) a root of this scene.</summary>
-    public void Add(SceneObject obj)
-    {
-        obj.SetSceneRecursive(this);
-        obj.SetParent(null);
-    }
+    public void Add(SceneObject obj) => obj.MoveToScene(this);
 
     internal void AddRoot(SceneObject obj)
     {
@@ -34,13 +42,19 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    internal void OnActiveInHierarchyChanged(SceneObject obj, bool active)
-    {
-        // Filled by the lifecycle: OnEnable / OnDisable for the components below obj.
-    }
+    internal void OnActiveInHierarchyChanged(SceneObject obj, bool active) => Lifecycle.Reconcile(obj);
 
     internal void OnComponentAdded(Component component)
     {
-        // Filled by the lifecycle: a component added to a live scene awakes like the others.
+        Context?.Scenes.MarkStructureChanged();
+        Lifecycle.Reconcile(component);
     }
+
+    internal void OnHierarchyChanged(SceneObject obj)
+    {
+        Context?.Scenes.MarkStructureChanged();
+        Lifecycle.Reconcile(obj);
+    }
+
+    public override string ToString() => Name;
 }

@@ -57,9 +57,8 @@ public sealed class SceneObject
         if (parent == this || (parent != null && parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         var world = Position;
-        var wasActive = ActiveInHierarchy;
-        Parent?._children.Remove(this);
-        Scene?.RemoveRoot(this);
+        var oldScene = Scene;
+        Detach();
         Parent = parent;
         if (parent != null)
         {
@@ -75,8 +74,38 @@ public sealed class SceneObject
         if (keepWorldPosition)
             Position = world;
         MarkWorldDirty();
-        if (wasActive != ActiveInHierarchy)
-            Scene?.OnActiveInHierarchyChanged(this, ActiveInHierarchy);
+        NotifyHierarchyChanged(oldScene);
+    }
+
+    /// <summary>Makes this object a root of <paramref name="scene"/>, keeping its world placement.</summary>
+    internal void MoveToScene(Scene scene)
+    {
+        var world = Position;
+        var oldScene = Scene;
+        Detach();
+        Parent = null;
+        SetSceneRecursive(scene);
+        scene.AddRoot(this);
+        Position = world;
+        MarkWorldDirty();
+        NotifyHierarchyChanged(oldScene);
+    }
+
+    private void Detach()
+    {
+        if (Parent != null)
+            Parent._children.Remove(this);
+        else
+            Scene?.RemoveRoot(this);
+    }
+
+    private void NotifyHierarchyChanged(Scene? oldScene)
+    {
+        // The old scene learns of the move too: an object leaving a loaded scene for one that is
+        // not loaded must disable there.
+        if (oldScene != null && oldScene != Scene)
+            oldScene.OnHierarchyChanged(this);
+        Scene?.OnHierarchyChanged(this);
     }
 
     /// <summary>Creates a child object with the given name.</summary>
@@ -138,6 +167,31 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+
+    /// <summary>The first component of that type on this object or its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        if (GetComponent<T>() is { } own)
+            return own;
+        foreach (var child in _children)
+            if (child.GetComponentInChildren<T>(includeInactive) is { } found)
+                return found;
+        return null;
+    }
+
+    /// <summary>The live components of that type on this object, in order.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && c.IsAlive)
+                result.Add(t);
+        return result;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -1,0 +1,76 @@
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Engine.Audio;
+
+/// <summary>
+/// Plays one clip at a time on its object. With <see cref="PlayOnAwake"/> it starts each time its
+/// object is shown; hiding or destroying the object stops it.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private IAudioVoice? _voice;
+    private float _volume = 1f;
+    private bool _mute;
+
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>A muted source goes on playing, silently.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            ApplyVolume();
+        }
+    }
+
+    public bool IsPlaying => _voice?.IsPlaying ?? false;
+
+    /// <summary>Seconds into the clip being played.</summary>
+    public double Time => _voice?.Position ?? 0;
+
+    /// <summary>Plays the clip from its beginning, restarting it when it already plays.</summary>
+    public void Play()
+    {
+        Stop();
+        if (Clip == null || !IsActive)
+            return;
+        _voice = Context.Audio.Play(Clip, _mute ? 0f : _volume, Loop);
+    }
+
+    public void Stop()
+    {
+        _voice?.Stop();
+        _voice = null;
+    }
+
+    private void ApplyVolume()
+    {
+        if (_voice != null)
+            _voice.Volume = _mute ? 0f : _volume;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake)
+            Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Crossmere.Engine.Services;
+
+namespace Crossmere.Engine.Storage;
+
+/// <summary>
+/// Integer settings kept across launches in a small JSON file of the config folder. Every change
+/// is written at once, atomically. A file that cannot be read is moved aside (its name gets a
+/// timestamp), one log line says so, and the defaults apply.
+/// </summary>
+public sealed class StoredSettings
+{
+    public const string FileName = "settings.json";
+
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly ILog _log;
+
+    private StoredSettings(string? path, ILog log)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    /// <summary>The file behind the settings; null for settings that live only in memory.</summary>
+    public string? FilePath => _path;
+
+    /// <summary>Opens the settings file at <paramref name="path"/> (created on the first change).</summary>
+    public static StoredSettings Open(string path, ILog log, IDateSource? date = null)
+    {
+        var settings = new StoredSettings(Path.GetFullPath(path), log);
+        settings.Load(date ?? new SystemDateSource());
+        return settings;
+    }
+
+    /// <summary>Settings in the config folder's <see cref="FileName"/>.</summary>
+    public static StoredSettings Open(DataFolders folders, ILog log, IDateSource? date = null) =>
+        Open(Path.Combine(folders.ConfigDirectory, FileName), log, date);
+
+    /// <summary>Settings kept for this run only.</summary>
+    public static StoredSettings InMemory(ILog log) => new(null, log);
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is missing.</summary>
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        if (_values.TryGetValue(key, out var old) && old == value)
+            return;
+        _values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+            Save();
+    }
+
+    /// <summary>Writes the settings now. A failed write is logged; the values stay in memory for this run.</summary>
+    public void Save()
+    {
+        if (_path == null)
+            return;
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The settings could not be saved to {_path}: {e.Message}");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values)
+                writer.WriteNumber(key, value);
+            writer.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Load(IDateSource date)
+    {
+        if (_path == null || !File.Exists(_path))
+            return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The settings file {_path} could not be read ({e.Message}); the defaults apply for this run.");
+            return;
+        }
+
+        if (TryParse(bytes, out var values))
+        {
+            foreach (var (key, value) in values)
+                _values[key] = value;
+            return;
+        }
+
+        MoveAside(date);
+    }
+
+    private static bool TryParse(byte[] bytes, out List<(string, int)> values)
+    {
+        values = [];
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return false;
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
+                    return false;
+                values.Add((property.Name, v));
+            }
+
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    private void MoveAside(IDateSource date)
+    {
+        var stamp = date.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{_path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+            aside = $"{_path}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        try
+        {
+            File.Move(_path!, aside);
+            _log.Warn($"The settings file {_path} was damaged; it was moved to {aside} and the defaults apply.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"The settings file {_path} was damaged and could not be moved aside ({e.Message}); the defaults apply.");
+        }
+    }
+}

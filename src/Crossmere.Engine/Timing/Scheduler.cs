@@ -1,0 +1,128 @@
+using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Engine.Timing;
+
+/// <summary>Runs the timed sequences and delayed calls of every component, once per frame.</summary>
+public sealed class Scheduler
+{
+    private readonly GameContext _context;
+    private readonly List<Sequence> _sequences = new(32);
+    private readonly List<DelayedCall> _calls = new(16);
+
+    internal Scheduler(GameContext context) => _context = context;
+
+    public int RunningSequences
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _sequences)
+                if (s.IsRunning)
+                    n++;
+            return n;
+        }
+    }
+
+    public int PendingCalls
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _calls)
+                if (c.IsPending)
+                    n++;
+            return n;
+        }
+    }
+
+    public Sequence Start(Component owner, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var sequence = new Sequence(this, owner, routine);
+        if (!owner.IsActive)
+        {
+            // Like a hidden object's sequences, one started on a hidden object never runs.
+            _context.Log.Warn($"A timed sequence was not started: '{owner.Object.Name}' is not active.");
+            sequence.Stop();
+            return sequence;
+        }
+
+        _sequences.Add(sequence);
+        sequence.Advance(_context.Time);
+        return sequence;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var s in _sequences)
+            if (s.Owner == owner)
+                s.Stop();
+    }
+
+    public DelayedCall Invoke(Component owner, string name, Action action, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new DelayedCall(owner, name, action, _context.Time.Time + Math.Max(0, seconds));
+        _calls.Add(call);
+        return call;
+    }
+
+    public bool IsInvoking(Component owner, string? name)
+    {
+        foreach (var c in _calls)
+            if (c.IsPending && c.Owner == owner && (name == null || c.Name == name))
+                return true;
+        return false;
+    }
+
+    public void Cancel(Component owner, string? name)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && (name == null || c.Name == name))
+                c.IsPending = false;
+    }
+
+    /// <summary>A destroyed component's sequences stop and its delayed calls are cancelled.</summary>
+    internal void Forget(Component owner)
+    {
+        StopAll(owner);
+        Cancel(owner, null);
+    }
+
+    /// <summary>The frame's sequence step: due sequences resume, then due delayed calls run.</summary>
+    internal void Tick()
+    {
+        var time = _context.Time;
+        // Sequences started during this step are appended and are not due before the next frame.
+        for (var i = 0; i < _sequences.Count; i++)
+        {
+            var s = _sequences[i];
+            if (s.IsDue(time))
+                s.Advance(time);
+        }
+
+        _sequences.RemoveAll(static s => !s.IsRunning);
+
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (!call.IsPending || time.Time < call.Due - GameTime.Tolerance)
+                continue;
+            call.IsPending = false;
+            if (!call.Owner.IsAlive)
+                continue;
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e) when (_context.Handle(e, call.Owner, call.Name))
+            {
+            }
+        }
+
+        _calls.RemoveAll(static c => !c.IsPending);
+    }
+
+    internal bool Handle(Exception e, Component owner) => _context.Handle(e, owner, "timed sequence");
+}

@@ -1,0 +1,127 @@
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Engine.Timing;
+
+/// <summary>
+/// A timed sequence: a C# iterator that yields <see cref="Wait"/> values and resumes after each,
+/// in the sequence step of the frame. It belongs to the component that started it and stops when
+/// that component's object is hidden or destroyed.
+/// </summary>
+public sealed class Sequence
+{
+    private readonly Scheduler _scheduler;
+    private readonly List<IEnumerator<Wait>> _stack = new(2);
+    private WaitKind _waitKind;
+    private double _resumeAt;
+    private Func<bool>? _condition;
+    private long _yieldFrame;
+    private bool _running;
+    private bool _stopRequested;
+
+    internal Sequence(Scheduler scheduler, Component owner, IEnumerator<Wait> routine)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        _stack.Add(routine);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True until the sequence ends or is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Stops the sequence; it does not resume again. A step running now finishes first.</summary>
+    public void Stop()
+    {
+        if (!IsRunning)
+            return;
+        _stopRequested = true;
+        if (!_running)
+            Finish();
+    }
+
+    internal bool IsDue(GameTime time)
+    {
+        if (!IsRunning || time.FrameCount <= _yieldFrame)
+            return false;
+        return _waitKind switch
+        {
+            WaitKind.GameSeconds => time.Time >= _resumeAt - GameTime.Tolerance,
+            WaitKind.RealSeconds => time.RealTime >= _resumeAt - GameTime.Tolerance,
+            WaitKind.Until => _condition!(),
+            _ => true,
+        };
+    }
+
+    /// <summary>Runs steps until the next wait or the end.</summary>
+    internal void Advance(GameTime time)
+    {
+        while (IsRunning)
+        {
+            var top = _stack[^1];
+            bool more;
+            _running = true;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e) when (_scheduler.Handle(e, Owner))
+            {
+                more = false;
+                _stopRequested = true;
+            }
+            finally
+            {
+                _running = false;
+            }
+
+            if (_stopRequested)
+            {
+                Finish();
+                return;
+            }
+
+            if (!more)
+            {
+                top.Dispose();
+                _stack.RemoveAt(_stack.Count - 1);
+                if (_stack.Count == 0)
+                {
+                    IsRunning = false;
+                    return;
+                }
+
+                continue; // the waiting parent goes on in the same frame
+            }
+
+            var wait = top.Current;
+            if (wait.Kind == WaitKind.Sequence && wait.Inner != null)
+            {
+                _stack.Add(wait.Inner);
+                continue; // the inner sequence's first step runs at once
+            }
+
+            _waitKind = wait.Kind;
+            _yieldFrame = time.FrameCount;
+            _condition = wait.Condition;
+            _resumeAt = wait.Kind switch
+            {
+                WaitKind.GameSeconds => time.Time + wait.Duration,
+                WaitKind.RealSeconds => time.RealTime + wait.Duration,
+                _ => 0,
+            };
+            if (wait.Kind == WaitKind.Until && _condition == null)
+                _waitKind = WaitKind.NextFrame;
+            return;
+        }
+    }
+
+    private void Finish()
+    {
+        IsRunning = false;
+        for (var i = _stack.Count - 1; i >= 0; i--)
+            _stack[i].Dispose();
+        _stack.Clear();
+        _condition = null;
+    }
+}
