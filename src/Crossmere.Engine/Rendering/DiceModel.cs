@@ -130,7 +130,8 @@ public sealed class DiceModel : Renderer, IColorTarget
             // (positive with y down); a face turned away winds the other way or collapses to a line.
             var e1 = p1 - p0;
             var e2 = p2 - p1;
-            if (e1.X * e2.Y - e1.Y * e2.X <= 1e-3f)
+            var cross = e1.X * e2.Y - e1.Y * e2.X;
+            if (cross <= 1e-3f * MathF.Max(e1.LengthSquared(), e2.LengthSquared()))
                 continue;
 
             var normal = Vector3.Cross(tl - bl, tr - tl);

@@ -9,7 +9,8 @@ namespace Crossmere.Engine.Rendering;
 /// </summary>
 internal sealed class SceneCollector
 {
-    private static readonly ItemComparer s_itemComparer = new();
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<WorldItem> s_compare = CompareItems;
 
     private WorldItem[] _items = new WorldItem[256];
 
@@ -34,7 +35,7 @@ internal sealed class SceneCollector
         }
 
         if (worldItems && ItemCount > 1)
-            Array.Sort(_items, 0, ItemCount, s_itemComparer);
+            _items.AsSpan(0, ItemCount).Sort(s_compare);
         SortCameras();
     }
 
@@ -132,15 +133,12 @@ internal sealed class SceneCollector
 
     internal readonly record struct WorldItem(Component Component, int Layer, int Order, int Seq);
 
-    private sealed class ItemComparer : IComparer<WorldItem>
+    private static int CompareItems(WorldItem a, WorldItem b)
     {
-        public int Compare(WorldItem a, WorldItem b)
-        {
-            if (a.Layer != b.Layer)
-                return a.Layer < b.Layer ? -1 : 1;
-            if (a.Order != b.Order)
-                return a.Order < b.Order ? -1 : 1;
-            return a.Seq.CompareTo(b.Seq);
-        }
+        if (a.Layer != b.Layer)
+            return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order)
+            return a.Order < b.Order ? -1 : 1;
+        return a.Seq.CompareTo(b.Seq);
     }
 }

@@ -252,10 +252,15 @@ public sealed class TextLabel : UiGraphic
             var r = _best[i];
             var line = r.Start == 0 && r.Length == _clean.Length ? _clean : _clean.Substring(r.Start, r.Length);
             var last = i == count - 1;
+            var width = r.Width;
             if (_ellipsis && float.IsFinite(w) && (r.Width > w + 0.01f || (last && dropped)))
+            {
                 line = TextTools.CutWithEllipsis(line, w, size, m, forceEllipsis: last && dropped);
+                width = m.MeasureWidth(line, size);
+            }
+
             _lines.Add(line);
-            _widths.Add(ReferenceEquals(line, _clean) || line.Length == r.Length ? r.Width : m.MeasureWidth(line, size));
+            _widths.Add(width);
         }
     }
 

@@ -78,6 +78,9 @@ public sealed class UiEventSystem
             else
                 focused.ProcessKeys(input);
         }
+
+        for (var i = 0; i < layoutCount; i++)
+            _layouts[i].ApplyLooks();
     }
 
     private int LayOut(float realSeconds)

@@ -28,6 +28,7 @@ internal struct UiEntry
 internal sealed class UiLayout
 {
     private UiEntry[] _entries = new UiEntry[64];
+    private readonly List<Selectable> _selectables = new(16);
 
     public int Count { get; private set; }
 
@@ -39,6 +40,7 @@ internal sealed class UiLayout
     {
         Canvas = canvas;
         Count = 0;
+        _selectables.Clear();
         Walk(canvas.Object, Matrix3x2.Identity, canvas.ReferenceSize, Vector2.Zero, root: true, tick, realSeconds);
     }
 
@@ -87,6 +89,7 @@ internal sealed class UiLayout
                 if (tick)
                     s.Tick(dt);
                 s.ApplyLook();
+                _selectables.Add(s);
                 if (s is TextInput ti)
                     input = ti;
             }
@@ -109,6 +112,13 @@ internal sealed class UiLayout
         e.Size = size;
         e.Pivot = pivot;
         e.Kind = kind;
+    }
+
+    /// <summary>Shows each control's look again, after the pointer has changed their states.</summary>
+    public void ApplyLooks()
+    {
+        foreach (var s in _selectables)
+            s.ApplyLook();
     }
 
     public void Draw(in UiDrawContext ctx, DrawList list)
