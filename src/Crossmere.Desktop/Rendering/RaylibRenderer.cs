@@ -1,0 +1,255 @@
+using System.Numerics;
+using Crossmere.Desktop.Services;
+using Crossmere.Desktop.Window;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Services;
+using Raylib_cs;
+
+namespace Crossmere.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's draw lists with Raylib: into the window, scaled from the 1080 x 1920
+/// design canvas with bars, or into an off-screen picture. Steady drawing allocates nothing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Off-screen pictures are drawn this many times larger and averaged down, for smooth edges (render textures have no multisampling).</summary>
+    private const int Supersample = 2;
+
+    private readonly GameWindow _window;
+    private readonly RaylibText _text;
+    private readonly TextureCache _textures = new();
+    private (int X, int Y, int W, int H) _scissor;
+
+    public RaylibRenderer(GameWindow window, ILog log, FontLocator? locator = null)
+    {
+        _window = window;
+        locator ??= new FontLocator();
+        var main = MainFont.Prefetch(locator).GetAwaiter().GetResult();
+        _text = new RaylibText(log, locator, main);
+        if (_text.UsesBuiltInFont)
+            log.Warn("no font file was found through fontconfig; text is drawn with the built-in font");
+    }
+
+    public ITextMeasurer Text => _text;
+
+    internal RaylibText TextSystem => _text;
+
+    /// <summary>Pictures held on the GPU (for the tests and the statistics).</summary>
+    public int CachedTextures => _textures.Count;
+
+    /// <summary>Starts finding the font while the window opens (fontconfig runs in another process).</summary>
+    public static void PrefetchFont(FontLocator locator) => MainFont.Prefetch(locator);
+
+    public void DrawFrame(DrawList list)
+    {
+        PrepareText(list);
+        var box = _window.Letterbox;
+        var (vx, vy, vw, vh) = box.Viewport;
+        var viewport = ((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(GameWindow.BarColor));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale));
+        BeginDrawState();
+        _scissor = default;
+        SetScissor(viewport);
+        RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
+        DrawCommands(list, box, viewport);
+        EndDrawState();
+        Raylib.EndMode2D();
+        if (_capture is { } capture)
+        {
+            _capture = null;
+            capture(ReadWindow());
+        }
+        _window.ApplyEventWaiting();
+        Raylib.EndDrawing();
+        EndFrame();
+    }
+
+    private Action<PixelImage>? _capture;
+
+    /// <summary>Hands the next frame's window pixels (bars included, RGBA rows from the top) to <paramref name="onCaptured"/>, read just before the frame is shown.</summary>
+    public void CaptureNextFrame(Action<PixelImage> onCaptured) => _capture = onCaptured;
+
+    private static PixelImage ReadWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var result = new PixelImage(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(result.Rgba);
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public PixelImage RenderToImage(DrawList list, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        PrepareText(list);
+        var ss = width * Supersample <= 8192 && height * Supersample <= 8192 ? Supersample : 1;
+        int tw = width * ss, th = height * ss;
+        var target = Raylib.LoadRenderTexture(tw, th);
+        if (target.Id == 0)
+            throw new InvalidOperationException($"an off-screen picture of {tw} x {th} could not be made");
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, ss));
+            BeginDrawState();
+            _scissor = default;
+            var all = (0, 0, tw, th);
+            SetScissor(all);
+            RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, width, height, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
+            DrawCommands(list, new Letterbox(ss, 0, 0, width, height), all);
+            EndDrawState();
+            Raylib.EndMode2D();
+            Raylib.EndTextureMode();
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Render textures come back bottom row first.
+                Raylib.ImageFlipVertical(ref image);
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                return Downsample(new ReadOnlySpan<byte>(image.Data, tw * th * 4), width, height, ss);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Averages ss x ss blocks of premultiplied pixels and returns straight-alpha RGBA.</summary>
+    private static PixelImage Downsample(ReadOnlySpan<byte> src, int width, int height, int ss)
+    {
+        var result = new PixelImage(width, height);
+        var dst = result.Rgba;
+        var srcStride = width * ss * 4;
+        var n = ss * ss;
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            int r = 0, g = 0, b = 0, a = 0;
+            for (var sy = 0; sy < ss; sy++)
+            {
+                var row = (y * ss + sy) * srcStride + x * ss * 4;
+                for (var sx = 0; sx < ss; sx++)
+                {
+                    var i = row + sx * 4;
+                    r += src[i];
+                    g += src[i + 1];
+                    b += src[i + 2];
+                    a += src[i + 3];
+                }
+            }
+            var o = (y * width + x) * 4;
+            var alpha = (a + n / 2) / n;
+            dst[o + 3] = (byte)alpha;
+            if (alpha == 0)
+                continue;
+            // Back from premultiplied to straight colour.
+            dst[o] = (byte)Math.Min(255, (r * 255 / n + alpha / 2) / alpha);
+            dst[o + 1] = (byte)Math.Min(255, (g * 255 / n + alpha / 2) / alpha);
+            dst[o + 2] = (byte)Math.Min(255, (b * 255 / n + alpha / 2) / alpha);
+        }
+        return result;
+    }
+
+    private void PrepareText(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == DrawKind.Text && c.Text is { } text)
+                _text.Prepare(text);
+    }
+
+    private static void BeginDrawState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private static void EndDrawState()
+    {
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawCommands(DrawList list, Letterbox toTarget, (int X, int Y, int W, int H) bounds)
+    {
+        var white = Rlgl.GetTextureIdDefault();
+        foreach (ref readonly var c in list.Commands)
+        {
+            SetScissor(c.HasClip ? Intersect(toTarget.ToWindowRect(c.Clip.X, c.Clip.Y, c.Clip.Z, c.Clip.W), bounds) : bounds);
+            var tint = Premultiplied.From(c.Tint);
+            if (tint.A == 0)
+                continue;
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    var texture = c.Image is null ? white : _textures.Get(c.Image);
+                    if (texture == 0)
+                        texture = white;
+                    RlQuads.Quad(texture, c.P0, c.P1, c.P2, c.P3, c.U0, c.V0, c.U1, c.V1, tint);
+                    break;
+                case DrawKind.Text:
+                    if (!string.IsNullOrEmpty(c.Text) && c.Size > 0)
+                        _text.Draw(c.Text, c.P0, c.Size, tint);
+                    break;
+                case DrawKind.Line:
+                    RlQuads.Stroke(c.P0, c.P1, c.Size, tint, toTarget.Scale);
+                    break;
+            }
+        }
+    }
+
+    private void SetScissor((int X, int Y, int W, int H) rect)
+    {
+        if (rect == _scissor)
+            return;
+        _scissor = rect;
+        Raylib.BeginScissorMode(rect.X, rect.Y, rect.W, rect.H);
+    }
+
+    private static (int X, int Y, int W, int H) Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.X + a.W, b.X + b.W);
+        var y1 = Math.Min(a.Y + a.H, b.Y + b.H);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void EndFrame()
+    {
+        _text.EndFrame();
+        _textures.EndFrame();
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Engine.Rendering.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _text.Dispose();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Crossmere.Desktop.Input;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Services;
+using Raylib_cs;
+using EngineColor = Crossmere.Engine.Rendering.Color;
+
+namespace Crossmere.Desktop.Window;
+
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Crossmere";
+
+    /// <summary>Folder of window.json; null forgets the place between launches (tests).</summary>
+    public string? ConfigDirectory { get; init; }
+
+    public PixelImage? Icon { get; init; }
+
+    /// <summary>Open hidden (tests, pictures only).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Opening size; null picks one that fits the monitor (or the remembered one).</summary>
+    public (int Width, int Height)? Size { get; init; }
+}
+
+/// <summary>
+/// The game's one desktop window: portrait, resizable, the design canvas letterboxed inside it,
+/// F11 / Alt+Enter for borderless full screen, its place remembered between launches. Escape
+/// never closes it (Escape is the game's back key); closing the window does.
+/// All Raylib calls must come from the thread that opened it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>The colour of the bars beside or above the canvas: the deep navy of the game.</summary>
+    public static readonly EngineColor BarColor = EngineColor.FromBytes(10, 14, 34);
+
+    private readonly ILog _log;
+    private readonly WindowPlacementStore? _store;
+    private readonly WindowPlacement? _loaded;
+    private WindowPlacement _windowed;
+    private bool _waitRequested;
+    private bool _waiting;
+    private bool _disposed;
+
+    private GameWindow(ILog log, WindowPlacementStore? store, WindowPlacement? loaded, WindowPlacement windowed)
+    {
+        _log = log;
+        _store = store;
+        _loaded = loaded;
+        _windowed = windowed;
+        Input = new RaylibInput(this);
+        IsFocused = Raylib.IsWindowFocused();
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Opens the window, or throws <see cref="InvalidOperationException"/> with a clear message when no display can be reached.</summary>
+    public static GameWindow Open(WindowOptions options, ILog log)
+    {
+        RaylibLog.Attach(log);
+        var store = options.ConfigDirectory is null ? null : new WindowPlacementStore(options.ConfigDirectory, log);
+        var loaded = options.Size is null ? store?.Load() : null;
+
+        // Open hidden at a provisional size, then size and place it for the monitor it landed on,
+        // so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        var provisional = options.Size ?? (540, 960);
+        Raylib.InitWindow(provisional.Width, provisional.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the game window could not be opened: no graphical display was found (is DISPLAY set?)");
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowPlacementStore.MinWidth, WindowPlacementStore.MinHeight);
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var placement = options.Size is { } size
+            ? new WindowPlacement(0, 0, size.Width, size.Height) with { X = CentreX(monitors, monitor, size.Width), Y = CentreY(monitors, monitor, size.Height) }
+            : WindowPlacementStore.Choose(loaded, monitors, monitor);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (options.Icon is { } icon)
+            SetIcon(icon);
+
+        var refresh = Raylib.GetMonitorRefreshRate(monitor);
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        if (!options.Hidden)
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        return new GameWindow(log, store, loaded, placement);
+    }
+
+    private static int CentreX(List<MonitorArea> monitors, int index, int width) =>
+        monitors.Count == 0 ? 0 : monitors[Math.Clamp(index, 0, monitors.Count - 1)] is var m ? m.X + (m.Width - width) / 2 : 0;
+
+    private static int CentreY(List<MonitorArea> monitors, int index, int height) =>
+        monitors.Count == 0 ? 0 : monitors[Math.Clamp(index, 0, monitors.Count - 1)] is var m ? m.Y + (m.Height - height) / 2 : 0;
+
+    public RaylibInput Input { get; }
+
+    /// <summary>The canvas-to-window transform for this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The player closed the window (the close button or the desktop's close shortcut).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Raised on the frame the window gains (true) or loses (false) the keyboard focus: the loop pauses game time and lowers the music.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>
+    /// Set by the frame loop when nothing moves (no tween, animation, sequence or due call): the
+    /// window then sleeps until the player does something instead of drawing 60 frames a second.
+    /// Applied at the end of the frame; ignored while a simulated-input script still has steps.
+    /// </summary>
+    public bool WaitForEvents
+    {
+        get => _waitRequested;
+        set => _waitRequested = value;
+    }
+
+    /// <summary>Frames per second cap; 0 leaves only VSync (or nothing) to pace the loop.</summary>
+    public void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    /// <summary>Reads the window's state for a new frame: size, focus, the full-screen keys. Call once at the start of every frame.</summary>
+    public void Poll()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullScreen();
+
+        var focused = Raylib.IsWindowFocused();
+        if (focused != IsFocused)
+        {
+            IsFocused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+
+        if (!IsFullScreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
+        {
+            var p = Raylib.GetWindowPosition();
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            if (w > 0 && h > 0)
+                _windowed = new WindowPlacement((int)p.X, (int)p.Y, w, h);
+        }
+
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    public static unsafe void SetIcon(PixelImage icon)
+    {
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // glfw copies the pixels, so pinning for the call is enough.
+            var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Called by the renderer just before the frame is shown and the next events are read.</summary>
+    internal void ApplyEventWaiting()
+    {
+        var wait = _waitRequested && !Input.ScriptPending;
+        if (wait == _waiting)
+            return;
+        _waiting = wait;
+        if (wait)
+            Raylib.EnableEventWaiting();
+        else
+            Raylib.DisableEventWaiting();
+    }
+
+    /// <summary>The last windowed place and size (what window.json will hold).</summary>
+    public WindowPlacement WindowedPlacement => _windowed;
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_store is not null && _windowed != _loaded)
+            _store.Save(_windowed);
+        Raylib.CloseWindow();
+    }
+}

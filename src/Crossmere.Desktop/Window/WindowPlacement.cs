@@ -1,0 +1,116 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Crossmere.Engine.Services;
+
+namespace Crossmere.Desktop.Window;
+
+/// <summary>The window's place and size on the desktop, in screen pixels.</summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height);
+
+[JsonSerializable(typeof(WindowPlacement))]
+[JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;
+
+/// <summary>
+/// Keeps the window's place between launches in window.json in the config folder. Writes are
+/// atomic (temporary file, flushed, renamed over), so a crash mid-write never leaves half a file;
+/// a file that cannot be read is ignored with one log line and replaced on the next save.
+/// </summary>
+public sealed class WindowPlacementStore(string configDirectory, ILog log)
+{
+    public const string FileName = "window.json";
+
+    public string FilePath { get; } = Path.Combine(configDirectory, FileName);
+
+    public WindowPlacement? Load()
+    {
+        try
+        {
+            if (!File.Exists(FilePath))
+                return null;
+            var placement = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), WindowPlacementJson.Default.WindowPlacement);
+            if (placement is null || placement.Width <= 0 || placement.Height <= 0)
+            {
+                log.Warn($"{FilePath} holds no usable window size; opening at the default size");
+                return null;
+            }
+            return placement;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Warn($"{FilePath} could not be read ({e.Message}); opening at the default size");
+            return null;
+        }
+    }
+
+    /// <summary>Saves the placement; a failure is logged and otherwise harmless.</summary>
+    public bool Save(WindowPlacement placement)
+    {
+        var temp = FilePath + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(configDirectory);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, placement, WindowPlacementJson.Default.WindowPlacement);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the window's size could not be saved to {FilePath}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The placement to open with: the remembered one when it still fits a monitor of this
+    /// desktop (screens change between launches), else the default size centred on the monitor.
+    /// </summary>
+    public static WindowPlacement Choose(WindowPlacement? remembered, IReadOnlyList<MonitorArea> monitors, int currentMonitor)
+    {
+        var home = monitors.Count == 0 ? new MonitorArea(0, 0, 1080, 1920) : monitors[Math.Clamp(currentMonitor, 0, monitors.Count - 1)];
+        if (remembered is not null)
+        {
+            foreach (var m in monitors)
+            {
+                // The title bar must land on a monitor, and the window must not be larger than it.
+                var titleVisible = remembered.X + remembered.Width > m.X + 40 && remembered.X < m.X + m.Width - 40
+                                   && remembered.Y >= m.Y - 8 && remembered.Y < m.Y + m.Height - 40;
+                if (titleVisible && remembered.Width >= MinWidth && remembered.Height >= MinHeight
+                    && remembered.Width <= m.Width && remembered.Height <= m.Height)
+                    return remembered;
+            }
+        }
+        return DefaultFor(home);
+    }
+
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    /// <summary>9:16 portrait at 90% of the monitor's height, never above the design size of 1080 x 1920.</summary>
+    public static WindowPlacement DefaultFor(MonitorArea monitor)
+    {
+        var height = (int)(monitor.Height * 0.9f);
+        var width = height * 9 / 16;
+        if (width > monitor.Width * 0.9f)
+        {
+            width = (int)(monitor.Width * 0.9f);
+            height = width * 16 / 9;
+        }
+        if (height > (int)Letterbox.CanvasHeight)
+        {
+            height = (int)Letterbox.CanvasHeight;
+            width = (int)Letterbox.CanvasWidth;
+        }
+        width = Math.Max(width, MinWidth);
+        height = Math.Max(height, MinHeight);
+        return new WindowPlacement(monitor.X + (monitor.Width - width) / 2, monitor.Y + (monitor.Height - height) / 2, width, height);
+    }
+}
+
+/// <summary>One monitor's area on the desktop, in screen pixels.</summary>
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
