@@ -42,6 +42,7 @@ public sealed class FrameLoop(GameContext context, IInputSource? input = null, I
             InputSource?.ReadFrame(Context.Input);
 
             Walk(Step.Start, scenes.UpdateOrder());
+            ProcessUi(scenes);
             Walk(Step.Update, scenes.UpdateOrder());
             Context.Scheduler.Tick();
             Context.Tweens.Tick();
@@ -51,6 +52,19 @@ public sealed class FrameLoop(GameContext context, IInputSource? input = null, I
         finally
         {
             scenes.EndFrame();
+        }
+    }
+
+    // The pointer reaches the controls at the head of the update step, so a click's actions run
+    // with every component started and before the components' own updates.
+    private void ProcessUi(SceneManager scenes)
+    {
+        try
+        {
+            Context.Ui.Process(Context.Input, scenes.Loaded, Context.Time.UnscaledDeltaTime);
+        }
+        catch (Exception e) when (Context.Handle(e, null, "UI events"))
+        {
         }
     }
 

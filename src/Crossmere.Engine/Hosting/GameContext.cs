@@ -61,6 +61,12 @@ public sealed class GameContext
     public TweenManager Tweens { get; }
     public Physics2D Physics { get; }
 
+    /// <summary>Routes the pointer to the UI controls; run by the frame loop before the updates.</summary>
+    public UI.UiEventSystem Ui { get; } = new();
+
+    /// <summary>The window's scene drawing, when there is a window; null in a headless run.</summary>
+    public Rendering.SceneRenderer? SceneRenderer { get; set; }
+
     public IFrameClock Clock { get; }
     public ILog Log { get; }
 

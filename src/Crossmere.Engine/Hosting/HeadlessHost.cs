@@ -137,22 +137,34 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>A touch (and primary-button press) at a screen point: pressed in one frame, released in the next; runs both frames.</summary>
+    /// <summary>
+    /// A touch (and primary-button press) at a screen point: pressed in one frame, released in the
+    /// next. Runs every frame of the input script, this tap's two included.
+    /// </summary>
     public void Tap(Vector2 screenPoint)
     {
         Input.Tap(screenPoint);
-        Step(2);
+        PlayScript();
     }
 
+    /// <summary>A key press in one frame; runs every frame of the input script.</summary>
     public void PressKey(Key key)
     {
         Input.PressKey(key);
-        Step();
+        PlayScript();
     }
 
+    /// <summary>Text typed in one frame; runs every frame of the input script.</summary>
     public void TypeText(string text)
     {
         Input.TypeText(text);
-        Step();
+        PlayScript();
+    }
+
+    /// <summary>Runs frames until the input script is used up.</summary>
+    public void PlayScript()
+    {
+        while (Input.Pending > 0)
+            Step();
     }
 }

@@ -14,6 +14,14 @@ public sealed class GameTime
 
     private float _timeScale = 1f;
 
+    // A run of frames of one length is summed as base + count × length rather than step by step,
+    // so sixty fixed steps make exactly one second and thirty make exactly a half.
+    private double _runRealStep = double.NaN;
+    private double _runGameStep = double.NaN;
+    private double _runRealBase;
+    private double _runGameBase;
+    private long _runFrames;
+
     /// <summary>Game seconds since the previous frame (scaled).</summary>
     public float DeltaTime { get; private set; }
 
@@ -41,6 +49,12 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// Stops game time without touching the time scale (the host sets it while the window is
+    /// away); real time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Every frame advances exactly <see cref="FixedStepSeconds"/> of real time.</summary>
     public bool FixedStep { get; set; }
 
@@ -55,9 +69,19 @@ public sealed class GameTime
     {
         FrameCount++;
         UnscaledDeltaTime = (float)realSeconds;
-        var game = realSeconds * _timeScale;
+        var game = Paused ? 0.0 : realSeconds * _timeScale;
         DeltaTime = (float)game;
-        RealTime += realSeconds;
-        Time += game;
+        if (realSeconds != _runRealStep || game != _runGameStep)
+        {
+            _runRealStep = realSeconds;
+            _runGameStep = game;
+            _runRealBase = RealTime;
+            _runGameBase = Time;
+            _runFrames = 0;
+        }
+
+        _runFrames++;
+        RealTime = _runRealBase + _runFrames * realSeconds;
+        Time = _runGameBase + _runFrames * game;
     }
 }

@@ -1,0 +1,45 @@
+using Crossmere.Engine.Hosting;
+
+namespace Crossmere.Engine.Rendering;
+
+/// <summary>
+/// The frame loop's draw step for a window: builds the draw list of the loaded scenes and hands
+/// it to the host's renderer. It also serves off-screen pictures of one camera to the game
+/// (<see cref="Camera.RenderToPicture"/>), through <see cref="GameContext.SceneRenderer"/>.
+/// </summary>
+public sealed class SceneRenderer : Hosting.IRenderer
+{
+    private readonly GameContext _context;
+    private readonly DrawList _frame = new();
+    private readonly DrawList _picture = new();
+
+    public SceneRenderer(GameContext context, IRenderer backend)
+    {
+        _context = context;
+        Backend = backend;
+        Drawing = new SceneDrawing(backend.Text);
+        context.SceneRenderer = this;
+    }
+
+    public IRenderer Backend { get; }
+
+    public SceneDrawing Drawing { get; }
+
+    /// <summary>The latest frame's list (for snapshots and diagnostics).</summary>
+    public DrawList LastFrame => _frame;
+
+    public void Draw(GameContext context)
+    {
+        Drawing.BuildWindowFrame(context.Scenes.Loaded, _frame);
+        Backend.DrawFrame(_frame);
+    }
+
+    /// <summary>Draws <paramref name="camera"/> alone into a new picture of the given size.</summary>
+    public PixelImage RenderCameraToImage(Camera camera, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Drawing.BuildCameraFrame(camera, _context.Scenes.Loaded, _picture, new System.Numerics.Vector2(width, height));
+        return Backend.RenderToImage(_picture, width, height);
+    }
+}

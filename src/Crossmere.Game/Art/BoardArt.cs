@@ -1,0 +1,95 @@
+using Crossmere.Engine.Rendering;
+
+namespace Crossmere.Game.Art;
+
+/// <summary>Cells, the mini-grid frame, the line stroke and glows: what lies on the board.</summary>
+internal static class BoardArt
+{
+    /// <summary>
+    /// A light tile with a darker lip along its bottom edge. Drawn near white, so the board's tints
+    /// (white in play, dim while waiting, "20202F" when blacked out) read as intended.
+    /// </summary>
+    public static PixelImage Cell(int px)
+    {
+        var c = new Canvas(px, px);
+        DrawTile(c, 0, 0, px, Color.White, new Color(0.90f, 0.92f, 0.96f), new Color(0.76f, 0.80f, 0.88f));
+        return c.ToImage();
+    }
+
+    internal static void DrawTile(Canvas c, float x, float y, float size, Color top, Color bottom, Color lip)
+    {
+        float s = size, inset = s * 0.02f, r = s * 0.17f, lipH = s * 0.055f;
+        c.Fill(RoundRect.FromEdges(x + inset, y + inset + lipH, x + s - inset, y + s - inset, r), lip);
+        c.Fill(RoundRect.FromEdges(x + inset, y + inset, x + s - inset, y + s - inset - lipH, r),
+            Paint.Vertical(top, bottom, y + inset, y + s - lipH));
+        // A faint highlight along the top edge gives the tile a soft, rounded feel.
+        var gloss = RoundRect.FromEdges(x + inset * 2.5f, y + inset * 2.5f, x + s - inset * 2.5f, y + s * 0.42f, r * 0.8f);
+        c.Fill(gloss, Paint.Vertical(new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0), y, y + s * 0.42f));
+    }
+
+    /// <summary>A blacked-out cell: a dark, recessed tile with faint diagonal hatching.</summary>
+    public static PixelImage CellBlocked(int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px, inset = s * 0.02f, r = s * 0.17f;
+        var body = RoundRect.FromEdges(inset, inset, s - inset, s - inset, r);
+        c.Fill(body, Paint.Vertical(Palette.Darker(Palette.CellBlocked, 0.35f), Palette.CellBlocked, 0, s));
+        var stripes = new List<Shape>();
+        for (var k = -3; k <= 3; k++)
+        {
+            var o = k * s * 0.25f;
+            stripes.Add(new Capsule(o - s * 0.2f, s * 1.2f, o + s * 1.2f, -s * 0.2f, s * 0.035f));
+        }
+        c.Fill(United.Of([.. stripes]).And(body.Grow(-s * 0.07f)), new Color(1, 1, 1, 0.045f));
+        // Inner shadow along the top: the cell looks sunk into the board.
+        c.Fill(body.Minus(body.Shift(0, s * 0.05f)), new Color(0, 0, 0, 0.35f));
+        return c.ToImage();
+    }
+
+    /// <summary>
+    /// The tile put under the symbols of a scored line, tinted with the player's colour: bright,
+    /// with a lighter inner ring so that the white symbol on it pops.
+    /// </summary>
+    public static PixelImage RowBackground(int px)
+    {
+        var c = new Canvas(px, px);
+        DrawTile(c, 0, 0, px, Color.White, new Color(0.86f, 0.86f, 0.86f), new Color(0.62f, 0.62f, 0.62f));
+        float s = px;
+        c.Fill(RoundRect.FromEdges(s * 0.08f, s * 0.08f, s * 0.92f, s * 0.86f, s * 0.12f).Outline(s * 0.025f), new Color(1, 1, 1, 0.6f));
+        return c.ToImage();
+    }
+
+    /// <summary>
+    /// The frame around the mini-grid in play, white for tinting. Its outline runs 4 % in from each
+    /// edge, so a sprite 3.4 cells wide frames a 3 × 3 block with a little air.
+    /// </summary>
+    public static PixelImage GridFocus(int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px, inset = s * 0.04f, r = s * 0.09f, w = s * 0.022f;
+        var frame = RoundRect.FromEdges(inset, inset, s - inset, s - inset, r);
+        c.FillSoft(frame.Outline(w * 2.2f), new Color(1, 1, 1, 0.35f), s * 0.03f);
+        c.Fill(frame.Outline(w), Color.White);
+        return c.ToImage();
+    }
+
+    /// <summary>The stroke that sweeps along a scored line: a bright core in a soft glow, white for the line's colour.</summary>
+    public static PixelImage ScoreLine(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        float r = h * 0.18f, m = h / 2f;
+        var core = new Capsule(h / 2f, m, w - h / 2f, m, r);
+        c.FillSoft(core.Grow(h * 0.12f), new Color(1, 1, 1, 0.45f), h * 0.3f);
+        c.Fill(core, Color.White);
+        return c.ToImage();
+    }
+
+    /// <summary>A round soft glow for pulses and highlights.</summary>
+    public static PixelImage Glow(int px)
+    {
+        var c = new Canvas(px, px);
+        float m = px / 2f;
+        c.Fill(new Circle(m, m, m), Paint.Radial(Color.White, new Color(1, 1, 1, 0), m, m, m));
+        return c.ToImage();
+    }
+}

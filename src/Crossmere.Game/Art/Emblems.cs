@@ -1,0 +1,175 @@
+using Crossmere.Engine.Rendering;
+
+namespace Crossmere.Game.Art;
+
+/// <summary>Medals, place images, the trophy, the app icon and the map pictures.</summary>
+internal static class Emblems
+{
+    public static Color PlaceColor(int place) => place switch
+    {
+        0 => Palette.Gold,
+        1 => Palette.Silver,
+        _ => Palette.Bronze,
+    };
+
+    /// <summary>A medal on a ribbon with the digit of its place (0 gold, 1 silver, 2 bronze).</summary>
+    public static PixelImage Medal(int place, int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px, m = s / 2;
+        DrawRibbon(c, s, Palette.Symbol(place % 3));
+        var metal = PlaceColor(place);
+        DrawDisc(c, m, s * 0.6f, s * 0.3f, metal);
+        c.Fill(Glyphs.Digit(place + 1, m, s * 0.6f, s * 0.24f, s * 0.055f).Shift(0, s * 0.008f), Palette.Darker(metal, 0.45f));
+        c.Fill(Glyphs.Digit(place + 1, m, s * 0.6f, s * 0.24f, s * 0.055f), Palette.Lighter(metal, 0.55f));
+        return c.ToImage();
+    }
+
+    private static void DrawRibbon(Canvas c, float s, Color color)
+    {
+        var left = new Polygon(s * 0.01f, s * 0.3f, s * 0.04f, s * 0.46f, s * 0.04f, s * 0.6f, s * 0.42f, s * 0.44f, s * 0.46f);
+        var right = new Polygon(s * 0.01f, s * 0.54f, s * 0.04f, s * 0.7f, s * 0.04f, s * 0.56f, s * 0.46f, s * 0.4f, s * 0.42f);
+        c.Shadow(left | right, 0, s * 0.01f, s * 0.03f, 0.3f);
+        c.Fill(left, Palette.Darker(color, 0.2f));
+        c.Fill(right, color);
+    }
+
+    private static void DrawDisc(Canvas c, float cx, float cy, float r, Color metal)
+    {
+        var disc = new Circle(cx, cy, r);
+        c.Shadow(disc, 0, r * 0.08f, r * 0.18f, 0.4f);
+        c.Fill(disc, Palette.Darker(metal, 0.28f));
+        c.Fill(new Circle(cx, cy - r * 0.03f, r * 0.97f), Paint.Vertical(Palette.Lighter(metal, 0.35f), metal, cy - r, cy + r));
+        c.Fill(new Circle(cx, cy, r * 0.78f).Outline(r * 0.05f), Palette.Darker(metal, 0.18f).WithAlpha(0.7f));
+        c.Fill(new Circle(cx - r * 0.28f, cy - r * 0.4f, r * 0.3f), Paint.Radial(new Color(1, 1, 1, 0.45f), new Color(1, 1, 1, 0), cx - r * 0.28f, cy - r * 0.4f, r * 0.3f));
+    }
+
+    /// <summary>
+    /// The picture of a ranked player. First place is shown as drawn (a gold medal holding the
+    /// symbol in its colour) and laid on a tile of the player's colour; the other places are tinted
+    /// with the player's colour by the results screen, so they are drawn white: a badge with the
+    /// symbol cut out and a small place digit.
+    /// </summary>
+    public static PixelImage Place(int place, int symbol, int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px, m = s / 2;
+        if (place == 0)
+        {
+            var star = Glyphs.Star(m, m, s * 0.47f, s * 0.05f);
+            c.Shadow(star, 0, s * 0.02f, s * 0.04f, 0.35f);
+            c.Fill(star, Paint.Vertical(Palette.Lighter(Palette.Gold, 0.3f), Palette.Gold, 0, s));
+            c.Fill(new Circle(m, m + s * 0.02f, s * 0.25f), Color.White);
+            c.Tint = Palette.Symbol(symbol);
+            SymbolArt.Draw(c, symbol, m, m + s * 0.02f, s * 0.36f, 1.1f, shadow: false);
+            return c.ToImage();
+        }
+
+        var badge = new Circle(m, m, s * 0.42f);
+        c.Shadow(badge, 0, s * 0.02f, s * 0.04f, 0.35f);
+        c.Fill(badge, new Color(0.8f, 0.8f, 0.8f));
+        c.Fill(badge.Grow(-s * 0.03f), Paint.Vertical(Color.White, new Color(0.9f, 0.9f, 0.9f), 0, s));
+        c.Erase(SymbolArt.Shape(symbol, m, m, s * 0.5f, 1.15f));
+        var tag = new Circle(s * 0.79f, s * 0.79f, s * 0.16f);
+        c.Fill(tag, PlaceColor(place));
+        c.Fill(Glyphs.Digit(place + 1, s * 0.79f, s * 0.79f, s * 0.15f, s * 0.04f), Palette.TextDark);
+        return c.ToImage();
+    }
+
+    /// <summary>A gold cup for the winner of a match.</summary>
+    public static PixelImage Trophy(int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px, m = s / 2;
+        var bowl = new Circle(m, s * 0.28f, s * 0.26f).And(RoundRect.FromEdges(0, s * 0.12f, s, s * 0.6f, 0));
+        var rim = new RoundRect(m, s * 0.14f, s * 0.28f, s * 0.04f, s * 0.03f);
+        var handles = new Circle(s * 0.24f, s * 0.3f, s * 0.11f).Outline(s * 0.045f) | new Circle(s * 0.76f, s * 0.3f, s * 0.11f).Outline(s * 0.045f);
+        var stem = new Polygon(s * 0.01f, s * 0.45f, s * 0.5f, s * 0.55f, s * 0.5f, s * 0.53f, s * 0.72f, s * 0.47f, s * 0.72f);
+        var foot = RoundRect.FromEdges(s * 0.3f, s * 0.72f, s * 0.7f, s * 0.86f, s * 0.03f);
+        var cup = bowl | rim | handles | stem | foot;
+        c.Shadow(cup, 0, s * 0.02f, s * 0.04f, 0.4f);
+        c.Fill(cup, Paint.Vertical(Palette.Lighter(Palette.Gold, 0.35f), Palette.Darker(Palette.Gold, 0.15f), s * 0.1f, s * 0.86f));
+        c.Fill(RoundRect.FromEdges(s * 0.36f, s * 0.76f, s * 0.64f, s * 0.82f, s * 0.01f), Palette.Darker(Palette.Gold, 0.3f));
+        c.Fill(Glyphs.Star(m, s * 0.33f, s * 0.1f, s * 0.01f), Palette.Lighter(Palette.Gold, 0.7f));
+        c.Fill(new Capsule(s * 0.36f, s * 0.2f, s * 0.38f, s * 0.4f, s * 0.018f), new Color(1, 1, 1, 0.5f));
+        return c.ToImage();
+    }
+
+    /// <summary>The window icon: a navy tile with a mini-grid whose diagonal is the three symbols.</summary>
+    public static PixelImage AppIcon(int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px;
+        var tile = RoundRect.FromEdges(s * 0.03f, s * 0.03f, s * 0.97f, s * 0.97f, s * 0.2f);
+        c.Fill(tile, Paint.Vertical(Palette.BackgroundTop, Palette.Background, 0, s));
+        c.Fill(tile.Outline(s * 0.015f), Palette.PanelEdge);
+        float cell = s * 0.25f, gap = s * 0.025f, origin = (s - (cell * 3 + gap * 2)) / 2;
+        for (var y = 0; y < 3; y++)
+        for (var x = 0; x < 3; x++)
+            BoardArt.DrawTile(c, origin + x * (cell + gap), origin + y * (cell + gap), cell, Color.White, new Color(0.9f, 0.92f, 0.96f), new Color(0.7f, 0.74f, 0.84f));
+        int[,] marks = { { 1, -1, 2 }, { -1, 0, -1 }, { 0, -1, 1 } };
+        for (var y = 0; y < 3; y++)
+        for (var x = 0; x < 3; x++)
+        {
+            var k = marks[y, x];
+            if (k < 0)
+                continue;
+            c.Tint = Palette.Symbol(k);
+            SymbolArt.Draw(c, k, origin + x * (cell + gap) + cell / 2, origin + y * (cell + gap) + cell / 2 - cell * 0.03f, cell * 0.8f, 1.1f, shadow: false);
+            c.Tint = Color.White;
+        }
+        return c.ToImage();
+    }
+
+    /// <summary>
+    /// The picture of a map for the carousel: 0 the eight outer blocks, 1 all nine with a few dark
+    /// cells, 2 all nine for three players; with a few symbols so the picture reads as a game.
+    /// </summary>
+    public static PixelImage MapThumbnail(int map, int px)
+    {
+        if (map is < 0 or > 2)
+            throw new ArgumentOutOfRangeException(nameof(map));
+        var c = new Canvas(px, px);
+        float s = px;
+        var card = RoundRect.FromEdges(s * 0.02f, s * 0.02f, s * 0.98f, s * 0.98f, s * 0.08f);
+        c.Fill(card, Paint.Vertical(Palette.Lighter(Palette.Panel, 0.05f), Palette.Darker(Palette.Panel, 0.1f), 0, s));
+        c.Fill(card.Outline(s * 0.01f), Palette.PanelEdge);
+        float blockGap = s * 0.035f, cellGap = s * 0.008f;
+        var cell = (s * 0.86f - blockGap * 2 - cellGap * 6) / 9;
+        var origin = (s - (cell * 9 + cellGap * 6 + blockGap * 2)) / 2;
+        var blocked = new HashSet<(int, int)> { (1, 7), (4, 8), (8, 6), (0, 4), (5, 4), (7, 3), (2, 1), (4, 0), (3, 2), (7, 1), (6, 5) };
+        var marks = new Dictionary<(int, int), int>
+        {
+            [(0, 8)] = 0, [(1, 8)] = 0, [(2, 8)] = 0, [(1, 6)] = 1, [(2, 7)] = 1, [(4, 6)] = 1, [(6, 7)] = 0, [(7, 6)] = 1,
+            [(0, 2)] = 1, [(1, 1)] = 1, [(2, 0)] = 1, [(0, 0)] = 0, [(6, 2)] = 0, [(8, 0)] = 1, [(5, 1)] = 0, [(7, 4)] = 0,
+        };
+        if (map == 2)
+        {
+            foreach (var key in new[] { (1, 6), (4, 6), (8, 0), (7, 4), (3, 4), (5, 3) })
+                marks[key] = 2;
+            marks[(4, 4)] = 2;
+            marks[(3, 5)] = 0;
+        }
+        for (var y = 0; y < 9; y++)
+        for (var x = 0; x < 9; x++)
+        {
+            if (map == 0 && x is >= 3 and <= 5 && y is >= 3 and <= 5)
+                continue;
+            var row = 8 - y;
+            var px0 = origin + x * (cell + cellGap) + x / 3 * (blockGap - cellGap);
+            var py0 = origin + row * (cell + cellGap) + row / 3 * (blockGap - cellGap);
+            var dark = map == 1 && blocked.Contains((x, y));
+            var r = cell * 0.2f;
+            var tile = RoundRect.FromEdges(px0, py0, px0 + cell, py0 + cell, r);
+            c.Fill(tile, dark ? Palette.CellBlocked : Palette.Cell);
+            if (!dark)
+                c.Fill(RoundRect.FromEdges(px0, py0 + cell * 0.85f, px0 + cell, py0 + cell, r).And(tile), Palette.CellShade);
+            if (!dark && marks.TryGetValue((x, y), out var k))
+            {
+                var shape = SymbolArt.Shape(k, px0 + cell / 2, py0 + cell / 2 - cell * 0.03f, cell * 0.82f, 1.15f);
+                c.Fill(shape, Palette.Symbol(k));
+            }
+        }
+        return c.ToImage();
+    }
+}

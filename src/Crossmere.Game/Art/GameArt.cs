@@ -1,0 +1,210 @@
+using Crossmere.Engine.Rendering;
+
+namespace Crossmere.Game.Art;
+
+/// <summary>The pictures of the game that are one of a kind.</summary>
+public enum SpriteId
+{
+    /// <summary>A board cell, 256 px, near white: the board tints it.</summary>
+    Cell,
+
+    /// <summary>A blacked-out cell drawn dark with hatching (the board may tint <see cref="Cell"/> instead).</summary>
+    CellBlocked,
+
+    /// <summary>The tile under a scored line's symbols, white for the player's colour.</summary>
+    RowBackground,
+
+    /// <summary>"GrigliaFocus": the frame of the mini-grid in play, 1024 px, white for tinting.</summary>
+    GridFocus,
+
+    /// <summary>The scored line's stroke, 512 × 64, white for the line's colour; stretch along its length.</summary>
+    ScoreLine,
+
+    /// <summary>A round soft glow, white.</summary>
+    Glow,
+
+    /// <summary>The bubble of a score popup, 256 × 128, for a dark label.</summary>
+    ScorePopup,
+
+    /// <summary>The navy card of a score panel, 512 × 192.</summary>
+    ScorePanel,
+
+    /// <summary>The rounded square behind a panel's symbol, 192 px, white for the player's colour.</summary>
+    SymbolBackground,
+
+    /// <summary>A generic navy card for overlays and lists, 256 px, corners of 12 % for nine-slicing.</summary>
+    Card,
+
+    /// <summary>The timer box, 256 × 160, white: the countdown fades it to yellow and red.</summary>
+    TimerBox,
+
+    /// <summary>The turn banner's stripe, 1024 × 256, white for the player's colour.</summary>
+    BannerStripe,
+
+    DiceNeutral,
+
+    SwitchTrackOn,
+    SwitchTrackOff,
+    SwitchKnob,
+
+    /// <summary>A page dot of the map carousel, white.</summary>
+    PageDot,
+
+    MedalGold,
+    MedalSilver,
+    MedalBronze,
+    Trophy,
+
+    /// <summary>The window icon, 256 px.</summary>
+    AppIcon,
+
+    /// <summary>The menus' backdrop, 360 × 640 (a third of the design size; it is soft enough to scale up).</summary>
+    MenuBackground,
+
+    MapPicture0,
+    MapPicture1,
+    MapPicture2,
+}
+
+/// <summary>
+/// Every picture of the game, drawn in code the first time it is asked for and kept from then on.
+/// White pictures are meant to be tinted; the rest carry their own colours.
+/// </summary>
+public static class GameArt
+{
+    public const int CellSize = 256;
+    public const int SymbolSize = 256;
+    public const int IconSize = 128;
+
+    private static readonly Lazy<PixelImage>[] Sprites = Enum.GetValues<SpriteId>().Select(id => new Lazy<PixelImage>(() => Draw(id))).ToArray();
+    private static readonly Lazy<PixelImage>[] Looks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, null));
+    private static readonly Lazy<PixelImage>[] ColoredLooks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, Palette.Symbol(i / 3)));
+    private static readonly Lazy<PixelImage>[] SymbolIcons = Table(3 * 2, i => SymbolArt.Icon(i / 2, SymbolSize, null, bold: i % 2 == 1));
+    private static readonly Lazy<PixelImage>[] Dice = Table(3, i => DiceFaces.Face(i, 256));
+    private static readonly Lazy<PixelImage>[] Places = Table(3 * 3, i => Emblems.Place(i / 3, i % 3, 256));
+    private static readonly Lazy<PixelImage>[] IconImages = Enum.GetValues<IconId>().Select(id => new Lazy<PixelImage>(() => Icons.Draw(id, IconSize))).ToArray();
+    private static readonly Lazy<PixelImage>[] Buttons = Table(4 * 2, i => i < 4
+        ? UiArt.Button(384, 128, (ButtonState)i, Palette.Accent, Palette.AccentDark)
+        : UiArt.RoundButton(IconSize, (ButtonState)(i - 4)));
+
+    public static PixelImage Sprite(SpriteId id) => Sprites[(int)id].Value;
+
+    /// <summary>
+    /// A placed symbol in one of its looks, drawn white with grey shading for the board to tint:
+    /// idle and pair with the player's colour, line with white over <see cref="SpriteId.RowBackground"/>.
+    /// </summary>
+    public static PixelImage Symbol(int symbol, SymbolLook look) => Looks[SymbolSlot(symbol) * 3 + LookSlot(look)].Value;
+
+    /// <summary>The same looks already in the symbol's colour, for pictures that are not tinted.</summary>
+    public static PixelImage SymbolColored(int symbol, SymbolLook look) => ColoredLooks[SymbolSlot(symbol) * 3 + LookSlot(look)].Value;
+
+    /// <summary>
+    /// The flat white symbol of user interface images ("user_o", "user_x", "user_triangolo"), laid
+    /// on a tile of the player's colour; <paramref name="bold"/> for the picker's active state.
+    /// </summary>
+    public static PixelImage SymbolIcon(int symbol, bool bold = false) => SymbolIcons[SymbolSlot(symbol) * 2 + (bold ? 1 : 0)].Value;
+
+    /// <summary>The symbol's image name: "user_o", "user_x" or "user_triangolo".</summary>
+    public static string SymbolName(int symbol) => Palette.SymbolNames[SymbolSlot(symbol)];
+
+    /// <summary>The face of the turn-order dice that shows a player's symbol.</summary>
+    public static PixelImage DiceFace(int symbol) => Dice[SymbolSlot(symbol)].Value;
+
+    /// <summary>
+    /// The place image of a ranked player: <paramref name="place"/> 0 first, 1 middle, 2 last. First
+    /// place is in colour; the others are white, for the player's tint.
+    /// </summary>
+    public static PixelImage PlaceImage(int place, int symbol)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(place);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(place, 2);
+        return Places[place * 3 + SymbolSlot(symbol)].Value;
+    }
+
+    public static PixelImage Medal(int place) => Sprite(place switch
+    {
+        0 => SpriteId.MedalGold,
+        1 => SpriteId.MedalSilver,
+        2 => SpriteId.MedalBronze,
+        _ => throw new ArgumentOutOfRangeException(nameof(place)),
+    });
+
+    public static PixelImage MapPicture(int map) => Sprite(map switch
+    {
+        0 => SpriteId.MapPicture0,
+        1 => SpriteId.MapPicture1,
+        2 => SpriteId.MapPicture2,
+        _ => throw new ArgumentOutOfRangeException(nameof(map)),
+    });
+
+    public static PixelImage Icon(IconId id) => IconImages[(int)id].Value;
+
+    /// <summary>A wide accent button, 384 × 128; its bottom 9 % is the lip that a press sinks onto.</summary>
+    public static PixelImage Button(ButtonState state) => Buttons[(int)state].Value;
+
+    /// <summary>The round navy face of an icon button, 128 px.</summary>
+    public static PixelImage RoundButton(ButtonState state) => Buttons[4 + (int)state].Value;
+
+    /// <summary>Draws everything now, one picture after another; returns how many there are.</summary>
+    public static int DrawAll()
+    {
+        var all = AllPictures();
+        foreach (var lazy in all)
+            _ = lazy.Value;
+        return all.Length;
+    }
+
+    /// <summary>
+    /// Draws everything on worker threads, for a loading screen; a picture asked for meanwhile is
+    /// either ready or drawn by the asker, never twice.
+    /// </summary>
+    public static Task Warm() => Task.Run(() => Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value));
+
+    private static Lazy<PixelImage>[] AllPictures() =>
+        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
+
+    private static int SymbolSlot(int symbol)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(symbol);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(symbol, Palette.SymbolCount);
+        return symbol;
+    }
+
+    private static int LookSlot(SymbolLook look) => look is >= SymbolLook.Idle and <= SymbolLook.Line
+        ? (int)look
+        : throw new ArgumentOutOfRangeException(nameof(look));
+
+    private static Lazy<PixelImage>[] Table(int count, Func<int, PixelImage> draw) =>
+        Enumerable.Range(0, count).Select(i => new Lazy<PixelImage>(() => draw(i))).ToArray();
+
+    private static PixelImage Draw(SpriteId id) => id switch
+    {
+        SpriteId.Cell => BoardArt.Cell(CellSize),
+        SpriteId.CellBlocked => BoardArt.CellBlocked(CellSize),
+        SpriteId.RowBackground => BoardArt.RowBackground(CellSize),
+        SpriteId.GridFocus => BoardArt.GridFocus(1024),
+        SpriteId.ScoreLine => BoardArt.ScoreLine(512, 64),
+        SpriteId.Glow => BoardArt.Glow(256),
+        SpriteId.ScorePopup => UiArt.ScorePopup(256, 128),
+        SpriteId.ScorePanel => UiArt.Card(512, 192, Palette.Panel, Palette.PanelEdge),
+        SpriteId.SymbolBackground => UiArt.Tile(192, 192, 0.22f),
+        SpriteId.Card => UiArt.Card(256, 256, Palette.Panel, Palette.PanelEdge),
+        SpriteId.TimerBox => UiArt.Tile(256, 160, 0.3f),
+        SpriteId.BannerStripe => UiArt.BannerStripe(1024, 256),
+        SpriteId.DiceNeutral => DiceFaces.Neutral(256),
+        SpriteId.SwitchTrackOn => UiArt.SwitchTrack(192, 96, on: true),
+        SpriteId.SwitchTrackOff => UiArt.SwitchTrack(192, 96, on: false),
+        SpriteId.SwitchKnob => UiArt.SwitchKnob(96),
+        SpriteId.PageDot => UiArt.Dot(32),
+        SpriteId.MedalGold => Emblems.Medal(0, 256),
+        SpriteId.MedalSilver => Emblems.Medal(1, 256),
+        SpriteId.MedalBronze => Emblems.Medal(2, 256),
+        SpriteId.Trophy => Emblems.Trophy(256),
+        SpriteId.AppIcon => Emblems.AppIcon(256),
+        SpriteId.MenuBackground => UiArt.MenuBackground(360, 640),
+        SpriteId.MapPicture0 => Emblems.MapThumbnail(0, 512),
+        SpriteId.MapPicture1 => Emblems.MapThumbnail(1, 512),
+        SpriteId.MapPicture2 => Emblems.MapThumbnail(2, 512),
+        _ => throw new ArgumentOutOfRangeException(nameof(id)),
+    };
+}

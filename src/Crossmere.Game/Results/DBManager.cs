@@ -1,0 +1,438 @@
+using Crossmere.Engine.Services;
+using Crossmere.Engine.Storage;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Crossmere.Game.Results;
+
+/// <summary>How a database handle opens its file; the defaults are the game's.</summary>
+public sealed record DBManagerOptions
+{
+    /// <summary>Open without writing (no tables created, no backup, nothing moved aside).</summary>
+    public bool ReadOnly { get; init; }
+
+    /// <summary>How long a statement waits for a file another program holds locked.</summary>
+    public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The local time used to name a damaged file that is moved aside.</summary>
+    public Func<DateTime> Clock { get; init; } = () => DateTime.Now;
+}
+
+/// <summary>
+/// The score database handle. One connection for the life of the program, opened on first use;
+/// every handle for a file is the same instance. Nothing here throws on a database fault: a
+/// damaged file is moved aside and replaced, any other fault is logged, told to the player once
+/// (<see cref="ProblemRaised"/>, <see cref="TakeProblem"/>), and a match that could not be stored
+/// is kept and stored again at the next chance.
+/// </summary>
+public sealed class DBManager : IDisposable
+{
+    private static readonly Dictionary<string, DBManager> Shared = new(StringComparer.Ordinal);
+    private static readonly Lock SharedGate = new();
+
+    private readonly ILog _log;
+    private readonly DBManagerOptions _options;
+    private readonly PendingResults _pending = new();
+    private SqliteConnection? _connection;
+    private DatabaseFaultKind? _told;
+    private DatabaseProblem? _unshown;
+    private bool _disposed;
+
+    private DBManager(string path, ILog log, DBManagerOptions options)
+    {
+        FilePath = path;
+        _log = log;
+        _options = options;
+    }
+
+    /// <summary>The handle of <c>crossmere.db</c> in the game's data folder.</summary>
+    public static DBManager ForDataFolder(DataFolders folders, ILog log, DBManagerOptions? options = null) =>
+        ForFile(Path.Combine(folders.DataDirectory, DatabaseFile.FileName), log, options);
+
+    /// <summary>The handle of a database file; the first caller's options hold for every later one.</summary>
+    public static DBManager ForFile(string path, ILog log, DBManagerOptions? options = null)
+    {
+        var full = Path.GetFullPath(path);
+        lock (SharedGate)
+        {
+            if (!Shared.TryGetValue(full, out var handle))
+                Shared[full] = handle = new DBManager(full, log, options ?? new DBManagerOptions());
+            return handle;
+        }
+    }
+
+    public string FilePath { get; }
+
+    public string BackupPath => FilePath + DatabaseFile.BackupSuffix;
+
+    public bool IsOpen => _connection is not null;
+
+    /// <summary>Finished matches kept in memory until they can be stored.</summary>
+    public int PendingMatchCount => _pending.Count;
+
+    /// <summary>Raised once per problem the player should hear about.</summary>
+    public event Action<DatabaseProblem>? ProblemRaised;
+
+    /// <summary>The latest problem no screen has shown yet, or null; taking it marks it shown.</summary>
+    public DatabaseProblem? TakeProblem()
+    {
+        var problem = _unshown;
+        _unshown = null;
+        return problem;
+    }
+
+    /// <summary>
+    /// Makes the database ready: opens it, checks it (moving a bad file aside), creates missing
+    /// tables, refreshes the backup and stores any kept matches. Called at start and before every
+    /// use; false while the file cannot be used.
+    /// </summary>
+    public bool Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection is not null)
+            return true;
+        if (!OpenAndCheck())
+            return false;
+        StorePending();
+        return _connection is not null;
+    }
+
+    /// <summary>
+    /// Runs one statement and returns its rows by position (an empty list for a statement that
+    /// returns none); null when it could not run.
+    /// </summary>
+    public IReadOnlyList<DbRow>? Query(string sql)
+    {
+        List<DbRow>? rows = null;
+        return Attempt("query", db => rows = SqlRunner.Query(db, sql, []), writes: false) ? rows : null;
+    }
+
+    /// <summary>Runs one statement with its "?" markers bound by position; false when it could not run.</summary>
+    public bool Execute(string sql, params object?[] values) =>
+        Attempt("statement", db => SqlRunner.Execute(db, sql, values), writes: true);
+
+    /// <summary>
+    /// Runs the work as one transaction: all its statements are stored or none. A failing
+    /// statement inside throws and rolls everything back; the result says whether it was stored.
+    /// </summary>
+    public bool RunInTransaction(Action<IDbSession> work) =>
+        Attempt("transaction", db => InTransaction(db, work), writes: true);
+
+    /// <summary>
+    /// Stores one finished match, its rows in rank order, under the next match id, all rows or
+    /// none. Returns that id, or null when the match was kept to be stored later.
+    /// </summary>
+    public int? StoreMatch(IReadOnlyList<ScoreRow> rows)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (rows.Count == 0)
+            throw new ArgumentException("A match has at least one row.", nameof(rows));
+        var entry = _pending.Add(rows);
+        if (Open())
+            StorePending();
+        return entry.StoredId;
+    }
+
+    /// <summary>Tries again to store the kept matches; true when none is left.</summary>
+    public bool RetryPending()
+    {
+        if (Open())
+            StorePending();
+        return _pending.Count == 0;
+    }
+
+    /// <summary>Clears every stored match and restarts the numbering, both or neither.</summary>
+    public bool ClearAllScores()
+    {
+        var cleared = RunInTransaction(session =>
+        {
+            session.Execute(ScoreStatements.DeleteAllScores);
+            session.Execute(ScoreStatements.ResetScoreSequence);
+        });
+        // Matches still waiting were played before the player asked for a clean slate.
+        if (cleared)
+            _pending.Clear();
+        return cleared;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_pending.Count > 0)
+            _log.Warn($"Score database closed with {_pending.Count} match result(s) that could not be stored.");
+        Close();
+        lock (SharedGate)
+        {
+            if (Shared.TryGetValue(FilePath, out var handle) && ReferenceEquals(handle, this))
+                Shared.Remove(FilePath);
+        }
+    }
+
+    private bool Attempt(string what, Action<sqlite3> action, bool writes)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        for (var attempt = 0; ; attempt++)
+        {
+            if (!Open())
+                return false;
+            try
+            {
+                action(Handle);
+                if (writes)
+                    _told = null;
+                return true;
+            }
+            catch (SqliteException e) when (DatabaseFaults.IsDamage(e) && attempt == 0 && !_options.ReadOnly)
+            {
+                Recover($"{what} failed: {e.Message}");
+            }
+            catch (SqliteException e)
+            {
+                Report(e, what);
+                return false;
+            }
+        }
+    }
+
+    private sqlite3 Handle => _connection?.Handle ?? throw new InvalidOperationException("The database is not open.");
+
+    private static void InTransaction(sqlite3 db, Action<IDbSession> work)
+    {
+        // IMMEDIATE takes the write lock up front, so reading the last match id and inserting
+        // under the next one cannot interleave with another writer.
+        SqlRunner.Execute(db, "BEGIN IMMEDIATE", []);
+        try
+        {
+            work(new Session(db));
+            SqlRunner.Execute(db, "COMMIT", []);
+        }
+        catch
+        {
+            DatabaseFile.TryRollback(db);
+            throw;
+        }
+    }
+
+    private static int StoreInTransaction(sqlite3 db, IReadOnlyList<ScoreRow> rows)
+    {
+        var matchId = 0;
+        InTransaction(db, session =>
+        {
+            var last = session.Query(ScoreStatements.SelectLastMatchId);
+            matchId = last.Count > 0 && last[0].Text(0) is { } text ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) + 1 : 0;
+            foreach (var row in rows)
+                session.Execute(ScoreStatements.InsertScore, matchId, row.Name, row.Score, row.Image, row.Screenshot);
+        });
+        return matchId;
+    }
+
+    // Stores the kept matches oldest first. A match leaves the queue only once it is committed
+    // and the file still checks clean, so damage found right after a store does not lose it: the
+    // file is replaced and the match stored again.
+    private void StorePending()
+    {
+        var recovered = false;
+        while (_connection is not null && _pending.TryPeek(out var entry))
+        {
+            try
+            {
+                var matchId = StoreInTransaction(Handle, entry.Rows);
+                if (DatabaseFile.Check(Handle, out var reason) == DatabaseFile.Health.Bad)
+                {
+                    if (recovered || _options.ReadOnly)
+                        throw new SqliteException($"the file fails its check after storing ({reason})", 11);
+                    recovered = true;
+                    Recover($"check after storing a match: {reason}");
+                    continue;
+                }
+
+                _pending.RemoveFirst(matchId);
+                _told = null;
+                MakeBackup();
+            }
+            catch (SqliteException e) when (DatabaseFaults.IsDamage(e) && !recovered && !_options.ReadOnly)
+            {
+                recovered = true;
+                Recover($"storing a match failed: {e.Message}");
+            }
+            catch (SqliteException e)
+            {
+                Report(e, $"storing a match ({_pending.Count} kept)");
+                return;
+            }
+        }
+    }
+
+    private bool OpenAndCheck()
+    {
+        try
+        {
+            if (!_options.ReadOnly)
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var health = Connect(out var reason);
+            if (health == DatabaseFile.Health.Bad)
+            {
+                if (_options.ReadOnly)
+                    throw new SqliteException($"the file fails its check ({reason}) and is open read-only", 8);
+                Recover(reason);
+                return _connection is not null;
+            }
+
+            if (health == DatabaseFile.Health.TablesMissing)
+                DatabaseFile.CreateTables(Handle);
+            MakeBackup();
+            return true;
+        }
+        catch (SqliteException e) when (DatabaseFaults.IsDamage(e) && !_options.ReadOnly)
+        {
+            Recover(e.Message);
+            return _connection is not null;
+        }
+        catch (SqliteException e)
+        {
+            Close();
+            Report(e, "opening");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Close();
+            Report(DatabaseFaultKind.InputOutput, $"opening failed: {e.Message}");
+            return false;
+        }
+    }
+
+    private DatabaseFile.Health Connect(out string reason)
+    {
+        Close();
+        _connection = new SqliteConnection(DatabaseFile.ConnectionString(FilePath, _options.ReadOnly));
+        _connection.Open();
+        raw.sqlite3_busy_timeout(Handle, (int)_options.BusyTimeout.TotalMilliseconds);
+        return DatabaseFile.Check(Handle, out reason);
+    }
+
+    // The file is not a database, is damaged or has the wrong tables: keep it aside under a
+    // timed name and carry on with the last good backup, else with a fresh file.
+    private void Recover(string reason)
+    {
+        Close();
+        string keptAs;
+        try
+        {
+            keptAs = DatabaseFile.MoveAside(FilePath, _options.Clock());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(DatabaseFaultKind.InputOutput,
+                $"Score database {FilePath} is damaged ({reason}) and could not be moved aside: {e.Message}");
+            return;
+        }
+
+        var backupNote = "no backup existed";
+        if (File.Exists(BackupPath))
+        {
+            try
+            {
+                DatabaseFile.RestoreBackup(BackupPath, FilePath);
+                var health = Connect(out var backupReason);
+                if (health == DatabaseFile.Health.TablesMissing)
+                    DatabaseFile.CreateTables(Handle);
+                if (health != DatabaseFile.Health.Bad)
+                {
+                    Told(DatabaseFaultKind.Damaged, DatabaseFaults.RestoredMessage,
+                        $"Score database was damaged ({reason}); kept it as {keptAs} and restored the last backup.");
+                    return;
+                }
+
+                backupNote = $"the backup failed its check too ({backupReason})";
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                backupNote = $"the backup could not be restored ({e.Message})";
+            }
+
+            Close();
+            TryDelete(FilePath);
+        }
+
+        try
+        {
+            Connect(out _);
+            DatabaseFile.CreateTables(Handle);
+            Told(DatabaseFaultKind.Damaged, DatabaseFaults.MessageFor(DatabaseFaultKind.Damaged),
+                $"Score database was damaged ({reason}); kept it as {keptAs} and started a fresh one ({backupNote}).");
+        }
+        catch (SqliteException e)
+        {
+            Close();
+            Report(DatabaseFaults.Classify(e),
+                $"Score database was damaged ({reason}), kept as {keptAs}; a fresh one could not be made: {e.Message}");
+        }
+    }
+
+    private void MakeBackup()
+    {
+        if (_options.ReadOnly || _connection is null)
+            return;
+        try
+        {
+            DatabaseFile.Backup(_connection, BackupPath);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"Score database backup to {BackupPath} failed: {e.Message}");
+        }
+    }
+
+    private void Report(SqliteException e, string what) =>
+        Report(DatabaseFaults.Classify(e), $"Score database {what} failed: {e.Message}");
+
+    private void Report(DatabaseFaultKind kind, string logLine)
+    {
+        _log.Warn(logLine);
+        // Told once: the same trouble again stays quiet until a write has gone through.
+        if (_told == kind)
+            return;
+        Told(kind, DatabaseFaults.MessageFor(kind), null);
+    }
+
+    private void Told(DatabaseFaultKind kind, string message, string? logLine)
+    {
+        if (logLine is not null)
+            _log.Warn(logLine);
+        _told = kind;
+        var problem = new DatabaseProblem(kind, message);
+        _unshown = problem;
+        ProblemRaised?.Invoke(problem);
+    }
+
+    private void Close()
+    {
+        if (_connection is null)
+            return;
+        DatabaseFile.TryRollback(Handle);
+        _connection.Dispose();
+        _connection = null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            DatabaseFile.DeleteWithCompanions(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A fresh file is created over it anyway.
+        }
+    }
+
+    private sealed class Session(sqlite3 db) : IDbSession
+    {
+        public IReadOnlyList<DbRow> Query(string sql) => SqlRunner.Query(db, sql, []);
+
+        public int Execute(string sql, params object?[] values) => SqlRunner.Execute(db, sql, values);
+    }
+}

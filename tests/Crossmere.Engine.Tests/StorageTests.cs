@@ -1,0 +1,88 @@
+using Crossmere.Engine.Services;
+using Crossmere.Engine.Storage;
+
+namespace Crossmere.Engine.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("crossmere-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SettingsPath => Path.Combine(_dir, StoredSettings.FileName);
+
+    [Fact]
+    public void Settings_are_kept_across_launches_and_a_missing_key_reads_its_default()
+    {
+        var log = new MemoryLog();
+        var first = StoredSettings.Open(SettingsPath, log);
+        Assert.False(first.HasKey("music"));
+        Assert.Equal(0, first.GetInt("music"));
+        Assert.Equal(1, first.GetInt("music", 1));
+        first.SetInt("music", 1);
+        first.SetInt("turns", 0);
+        first.SetInt("sfx", -7);
+
+        var second = StoredSettings.Open(SettingsPath, log);
+        Assert.Equal(1, second.GetInt("music"));
+        Assert.Equal(-7, second.GetInt("sfx"));
+        Assert.True(second.HasKey("turns"));
+        Assert.Empty(log.Lines);
+        Assert.Equal([StoredSettings.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temporary file left
+    }
+
+    [Theory]
+    [InlineData("{\"music\": 1, \"sfx\":")] // cut short
+    [InlineData("\0\0\0\0")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"music\": \"on\"}")]
+    [InlineData("{\"music\": 1.5}")]
+    public void A_damaged_file_is_moved_aside_with_a_log_line_and_the_defaults_apply(string content)
+    {
+        File.WriteAllText(SettingsPath, content);
+        var log = new MemoryLog();
+        var date = new FixedDateSource(new DateTime(2024, 3, 9, 18, 5, 41));
+
+        var settings = StoredSettings.Open(SettingsPath, log, date);
+
+        Assert.Equal(1, settings.GetInt("music", 1));
+        var aside = SettingsPath + ".damaged-20240309-180541";
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(SettingsPath));
+        Assert.Contains(log.Lines, l => l.Contains("damaged") && l.Contains(aside));
+
+        settings.SetInt("music", 0); // a fresh file replaces it
+        Assert.Equal(0, StoredSettings.Open(SettingsPath, log, date).GetInt("music", 1));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_does_not_overwrite_the_first()
+    {
+        var date = new FixedDateSource(new DateTime(2024, 3, 9, 18, 5, 41));
+        File.WriteAllText(SettingsPath, "first");
+        StoredSettings.Open(SettingsPath, new MemoryLog(), date);
+        File.WriteAllText(SettingsPath, "second");
+        StoredSettings.Open(SettingsPath, new MemoryLog(), date);
+        Assert.Equal("first", File.ReadAllText(SettingsPath + ".damaged-20240309-180541"));
+        Assert.Equal("second", File.ReadAllText(SettingsPath + ".damaged-20240309-180541-2"));
+    }
+
+    [Fact]
+    public void An_atomic_write_replaces_the_whole_file_and_creates_its_folder()
+    {
+        var path = Path.Combine(_dir, "Crossmere", "screen_400x640.png");
+        AtomicFile.WriteAllBytes(path, [1, 2, 3, 4, 5]);
+        AtomicFile.WriteAllBytes(path, [9]);
+        Assert.Equal([9], File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_failed_atomic_write_leaves_the_old_file_and_no_temporary_one()
+    {
+        var path = Path.Combine(_dir, "target");
+        Directory.CreateDirectory(path); // a folder in the way: the rename must fail
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, [1]));
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+}

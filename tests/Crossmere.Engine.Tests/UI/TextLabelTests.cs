@@ -1,0 +1,112 @@
+using System.Numerics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Tests.Rendering;
+using Crossmere.Engine.UI;
+
+namespace Crossmere.Engine.Tests.UI;
+
+public class TextLabelTests
+{
+    // Half the font size per UTF-16 unit: at size 20, 10 px a unit.
+    private static readonly FixedMeasurer M = new();
+
+    private static TextLabel Label(string text, float size = 20)
+    {
+        var label = new SceneObject("Label").AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        return label;
+    }
+
+    [Fact]
+    public void Words_wrap_to_the_box_and_a_word_longer_than_a_line_breaks_between_elements()
+    {
+        var label = Label("the quick brown fox");
+        label.EnsureLayout(M, new Vector2(110, 1000));
+        Assert.Equal(["the quick", "brown fox"], label.Lines);
+
+        label.Text = "abcdefghijklmnop";
+        label.EnsureLayout(M, new Vector2(60, 1000));
+        Assert.Equal(["abcdef", "ghijkl", "mnop"], label.Lines);
+
+        label.Text = "one\ntwo three";
+        label.WordWrap = false;
+        label.EnsureLayout(M, new Vector2(1000, 1000));
+        Assert.Equal(["one", "two three"], label.Lines);
+    }
+
+    [Fact]
+    public void Best_fit_takes_the_largest_size_that_fits_between_the_limits()
+    {
+        var label = Label("ABCDEFGHIJ", 40);
+        label.BestFit = true;
+        label.MinFontSize = 8;
+        label.MaxFontSize = 40;
+        label.WordWrap = false;
+        label.EnsureLayout(M, new Vector2(130, 100)); // 10 units * size/2 <= 130
+        Assert.Equal(26f, label.AppliedFontSize);
+        Assert.Equal(["ABCDEFGHIJ"], label.Lines);
+
+        label.EnsureLayout(M, new Vector2(30, 100)); // even 8 is too wide: smallest size, cut
+        Assert.Equal(8f, label.AppliedFontSize);
+        Assert.EndsWith(TextTools.Ellipsis, label.Lines[0]);
+    }
+
+    [Theory]
+    // name, box width (10 px per unit at size 20), expected first line
+    [InlineData("Zoe\u0308 Smith", 60, "Zoe\u0308\u2026")] // the diaeresis stays with its e
+    [InlineData("Zoe\u0308 Smith", 40, "Zo\u2026")]
+    [InlineData("Ana\U0001F469\u200D\U0001F469\u200D\U0001F467", 100, "Ana\u2026")] // the family emoji is one element
+    [InlineData("Ana\U0001F469\u200D\U0001F469\u200D\U0001F467", 120, "Ana\U0001F469\u200D\U0001F469\u200D\U0001F467")]
+    public void Long_names_are_cut_on_whole_text_elements_with_an_ellipsis(string name, float width, string expected)
+    {
+        var label = Label(name);
+        label.WordWrap = false;
+        label.EnsureLayout(M, new Vector2(width, 24));
+        Assert.Equal(expected, Assert.Single(label.Lines));
+        Assert.True(M.MeasureWidth(label.Lines[0], 20) <= width);
+    }
+
+    [Fact]
+    public void Lines_that_do_not_fit_the_height_end_in_an_ellipsis()
+    {
+        var label = Label("one two three four five six");
+        label.EnsureLayout(M, new Vector2(100, 50)); // two lines of 24
+        Assert.Equal(2, label.Lines.Count);
+        Assert.Equal("one two", label.Lines[0]);
+        Assert.EndsWith(TextTools.Ellipsis, label.Lines[1]);
+    }
+
+    [Fact]
+    public void Control_and_direction_override_characters_are_kept_but_never_drawn()
+    {
+        var label = Label("A\u202EB\u0007C\u2066D\u200DE");
+        Assert.Equal("A\u202EB\u0007C\u2066D\u200DE", label.Text);
+        Assert.Equal("ABCD\u200DE", label.VisibleText); // the joiner belongs to emoji and stays
+        label.EnsureLayout(M, new Vector2(1000, 100));
+        Assert.Equal(["ABCD\u200DE"], label.Lines);
+    }
+
+    [Fact]
+    public void A_label_in_a_canvas_draws_aligned_text_lines_in_pixels()
+    {
+        var scene = new Scene("Ui");
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = canvas.AddChild("Name");
+        obj.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 1920 - 100), new Vector2(400, 100));
+        var label = obj.AddComponent<TextLabel>();
+        label.Text = "ADA";
+        label.FontSize = 40;
+        label.AlignH = TextAlignH.Right;
+        label.AlignV = TextAlignV.Top;
+        var list = new DrawList();
+        new SceneDrawing(M).BuildWindowFrame([scene], list);
+        var c = Assert.Single(list.Commands.ToArray());
+        Assert.Equal(DrawKind.Text, c.Kind);
+        Assert.Equal("ADA", c.Text);
+        Assert.Equal(40f, c.Size);
+        Assert.Equal(new Vector2(740 - 60, 50), c.P0);
+    }
+}
