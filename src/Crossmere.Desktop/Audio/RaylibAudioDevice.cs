@@ -29,8 +29,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public static IAudioDevice Open(ILog log, Func<double> realTime)
     {
         QuietAlsa();
+        Window.RaylibLog.Attach(log);
         var sw = Stopwatch.StartNew();
-        Raylib.InitAudioDevice();
+        Window.RaylibLog.Muted = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Window.RaylibLog.Muted = false;
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info($"no audio device was found; the game goes on without sound ({sw.ElapsedMilliseconds} ms to find out)");

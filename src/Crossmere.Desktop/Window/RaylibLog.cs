@@ -13,6 +13,9 @@ internal static unsafe class RaylibLog
 {
     private static ILog? _log;
 
+    /// <summary>Set while a call whose failure the caller reports itself is made (one line, not two).</summary>
+    public static bool Muted { get; set; }
+
     public static void Attach(ILog log)
     {
         _log = log;
@@ -29,7 +32,7 @@ internal static unsafe class RaylibLog
         try
         {
             var log = _log;
-            if (log is null || level < (int)TraceLogLevel.Warning)
+            if (log is null || Muted || level < (int)TraceLogLevel.Warning)
                 return;
             string text;
             var buffer = stackalloc byte[512];

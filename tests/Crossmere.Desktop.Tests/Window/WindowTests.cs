@@ -226,3 +226,34 @@ public sealed class WindowTests(WindowSession session)
         public const int Height = 1024;
     }
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class AudioDeviceTests
+{
+    [Fact]
+    public void Without_a_sound_card_the_game_goes_on_silently_with_one_log_line()
+    {
+        var log = new Services.RecordingLog();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var device = Audio.RaylibAudioDevice.Open(log, () => clock.Elapsed.TotalSeconds);
+        var clip = new Engine.Audio.AudioClip("tick", 44100, new float[4410]);
+        var voice = device.Play(clip, 0.5f, loop: false);
+        var music = device.Play(clip, 1f, loop: true);
+        device.MasterVolume = 0.3f;
+        Assert.True(music.IsPlaying);
+        music.Stop();
+        Assert.False(music.IsPlaying);
+        if (device is Audio.RaylibAudioDevice real)
+        {
+            // A machine with sound: the voice really plays.
+            real.Update();
+            Assert.True(voice.IsPlaying);
+            real.Dispose();
+        }
+        else
+        {
+            Assert.Single(log.Infos, l => l.Contains("no audio device"));
+            Assert.Empty(log.Warnings);
+        }
+    }
+}

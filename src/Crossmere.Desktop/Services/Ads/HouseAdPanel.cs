@@ -19,7 +19,7 @@ internal sealed class HouseAdPanel : IOverlayPanel
 {
     public const float LengthSeconds = 7f;
     public const float SkipAfterSeconds = 2f;
-    public const string Tagline = "Three in a row scores. Four scores more.";
+    public const string Tagline = "Three in a row scores.\nFour scores more.";
     public const string SkipText = "Skip";
 
     private const float Cell = 190f;
@@ -53,8 +53,12 @@ internal sealed class HouseAdPanel : IOverlayPanel
         _finish = finish;
         var art = host.Art;
         _object = host.Open("Rewarded Video", this);
-        _object.AddComponent(new UiImage { Color = PanelLook.Background, RaycastTarget = true });
-        PanelWidgets.Image(_object, "Glow", new Vector2(0, 620), new Vector2(1080, 680), PanelLook.BackgroundTop);
+        _object.AddComponent(new UiImage
+        {
+            Sprite = PanelArt.VerticalGradient(PanelLook.BackgroundTop, PanelLook.Background),
+            Color = Color.White,
+            RaycastTarget = true,
+        });
 
         var badge = PanelWidgets.Image(_object, "Ad Badge", new Vector2(-425, 880), new Vector2(150, 72), PanelLook.Hex(0x232E62),
             art.RoundedRect(150, 72, 36)).Object;
@@ -89,9 +93,9 @@ internal sealed class HouseAdPanel : IOverlayPanel
         _stroke = strokeObj.AddComponent(new UiImage { Sprite = art.RoundedRect(length, 26f, 13f), Color = PanelLook.TextDark, RaycastTarget = false });
 
         _score = PanelWidgets.Label(_object, "Score", "+1", new Vector2(0, GridY), new Vector2(300, 140), 110f, PanelLook.Hex(0xFFC83D));
-        _tagline = PanelWidgets.Label(_object, "Tagline", Tagline, new Vector2(0, -420), new Vector2(980, 150), 60f, PanelLook.TextLight);
+        _tagline = PanelWidgets.Label(_object, "Tagline", Tagline, new Vector2(0, -430), new Vector2(980, 170), 64f, PanelLook.TextLight);
         _tagline.LineSpacing = 1.05f;
-        _players = PanelWidgets.Label(_object, "Players", "Two or three players, one computer.", new Vector2(0, -560), new Vector2(980, 70), 40f,
+        _players = PanelWidgets.Label(_object, "Players", "Two or three players, one computer.", new Vector2(0, -580), new Vector2(980, 70), 40f,
             PanelLook.Hex(0xB4BAD6));
 
         PanelWidgets.Label(_object, "Reward Note", "Watch to the end for one free match", new Vector2(0, -800), new Vector2(980, 60), 34f,

@@ -39,6 +39,20 @@ internal sealed class PanelArt
         return sprite;
     }
 
+    /// <summary>A tall strip from <paramref name="top"/> to <paramref name="bottom"/>, eased, to stretch over a background.</summary>
+    public static Sprite VerticalGradient(Color top, Color bottom)
+    {
+        const int height = 256;
+        var image = new PixelImage(1, height);
+        for (var y = 0; y < height; y++)
+        {
+            var t = y / (height - 1f);
+            image.SetPixel(0, y, Color.Lerp(top, bottom, t * t * (3f - 2f * t)));
+        }
+
+        return new Sprite(image) { Name = "gradient" };
+    }
+
     /// <summary>The circle symbol: a thick ring.</summary>
     public Sprite Ring => _ring ??= Symbol("ring", p => MathF.Abs(p.Length() - 0.34f) - 0.09f);
 

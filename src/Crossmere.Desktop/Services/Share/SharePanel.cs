@@ -99,7 +99,7 @@ internal sealed class SharePanel : IOverlayPanel
         }
 
         _status = PanelWidgets.Label(card, "Status", actions.AimedAddress != null
-                ? "Opens Facebook in your browser, with the text copied for you to paste."
+                ? "Opens Facebook in the browser and copies the text."
                 : "Choose how to share.",
             new Vector2(0, y - 32f), new Vector2(Inner, 64f), 30f, PanelLook.TextMuted);
         y -= 64f + Gap;
