@@ -63,12 +63,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _capture = null;
             capture(ReadWindow());
         }
+        Presenting?.Invoke();
         _window.ApplyEventWaiting();
         Raylib.EndDrawing();
         EndFrame();
     }
 
     private Action<PixelImage>? _capture;
+
+    /// <summary>
+    /// Called once a frame when everything is drawn, just before the frame is shown (and the
+    /// display or the next event is waited for): the host ends the frame's CPU time here and
+    /// decides whether the window may sleep.
+    /// </summary>
+    public Action? Presenting { get; set; }
 
     /// <summary>Hands the next frame's window pixels (bars included, RGBA rows from the top) to <paramref name="onCaptured"/>, read just before the frame is shown.</summary>
     public void CaptureNextFrame(Action<PixelImage> onCaptured) => _capture = onCaptured;

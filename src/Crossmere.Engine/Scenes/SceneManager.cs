@@ -58,6 +58,12 @@ public sealed class SceneManager
 
     public IEnumerable<string> RegisteredScenes => _builders.Keys;
 
+    /// <summary>
+    /// Asked when a load names a scene that has no builder. True: the host has dealt with it (told
+    /// the log) and the load is dropped. Unset or false: the load throws.
+    /// </summary>
+    public Func<string, bool>? UnknownSceneRequested { get; set; }
+
     // ---- registry ----
 
     public void Register(string name, Action<Scene> build)
@@ -91,7 +97,12 @@ public sealed class SceneManager
     private void RequestLoad(bool replace, string name)
     {
         if (!_builders.ContainsKey(name))
+        {
+            if (UnknownSceneRequested?.Invoke(name) == true)
+                return;
             throw new ArgumentException($"No scene is registered under the name '{name}'.", nameof(name));
+        }
+
         _pendingLoads.Add((replace, name));
         if (!InFrame)
             Drain();

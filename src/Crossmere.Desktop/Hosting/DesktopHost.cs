@@ -1,0 +1,174 @@
+using System.Runtime.CompilerServices;
+using Crossmere.Desktop.Audio;
+using Crossmere.Desktop.Diagnostics;
+using Crossmere.Desktop.Rendering;
+using Crossmere.Desktop.Services;
+using Crossmere.Desktop.Services.Ads;
+using Crossmere.Desktop.Services.Share;
+using Crossmere.Desktop.Window;
+using Crossmere.Engine.Audio;
+using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Timing;
+using Crossmere.Game.Art;
+using Crossmere.Game.Scenes;
+using Raylib_cs;
+
+namespace Crossmere.Desktop.Hosting;
+
+public sealed record DesktopHostOptions
+{
+    /// <summary>Open the window hidden (pictures only).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Opening size; null picks one that fits the monitor, or the remembered one.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Keep the window's place in the config folder between launches.</summary>
+    public bool RememberPlace { get; init; } = true;
+
+    public FrameStatsRecorder? Stats { get; init; }
+}
+
+/// <summary>
+/// The game in its window: Raylib drawing, input and sound behind the engine's frame loop, the
+/// desktop panels for sharing and the rewarded video, the browser for web links. Runs frames
+/// until the window closes or the session asks to quit; sleeps until the next event while
+/// nothing moves; pauses game time while the window is away.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The master volume while the window is away: the music goes on, quietly.</summary>
+    public const float AwayVolume = 0.25f;
+
+    public const string ShareStoreLink = "https://crossmere.app/";
+
+    private readonly GameSession _session;
+    private readonly FrameStatsRecorder? _stats;
+    private readonly RaylibAudioDevice? _sound;
+    private readonly bool _automated;
+    private readonly bool _mayWait;
+    private bool _slept;
+    private bool _musicWarmed;
+    private bool _disposed;
+
+    public DesktopHost(GameSession session, DesktopHostOptions? options = null)
+    {
+        options ??= new DesktopHostOptions();
+        _session = session;
+        _stats = options.Stats;
+        var launch = session.Options;
+        var log = session.Log;
+        // fontconfig runs in another process: let it look while the window opens.
+        var fonts = new FontLocator();
+        RaylibRenderer.PrefetchFont(fonts);
+        Window = GameWindow.Open(new WindowOptions
+        {
+            ConfigDirectory = options.RememberPlace ? session.Folders.ConfigDirectory : null,
+            Hidden = options.Hidden,
+            Size = options.Size,
+        }, log);
+        Renderer = new RaylibRenderer(Window, log, fonts);
+
+        GameContext? context = null;
+        Audio = RaylibAudioDevice.Open(log, () => context?.Time.RealTime ?? 0);
+        _sound = Audio as RaylibAudioDevice;
+
+        Panels = new PanelHost(log);
+        var links = new XdgLinkOpener(log);
+        var share = new DesktopShareSheet(Panels, links, new XdgPathOpener(log), new WindowClipboard(new Clipboard()),
+            new RaylibPictureDecoder(log), ShareStoreLink);
+        context = session.CreateContext(new StopwatchClock(), new WindowScreen(Window), share, new DesktopRewardedVideo(Panels), links, Audio);
+        Context = context;
+        Scenes = new SceneRenderer(context, Renderer);
+        Loop = new FrameLoop(context, Window.Input, Scenes);
+        Panels.Attach(context, Loop);
+
+        // Automation (fixed steps, a frame budget, the bot) runs flat out and never pauses.
+        _automated = launch.FixedStep || launch.MaxFrames is not null || launch.Autoplay;
+        _mayWait = !_automated;
+        if (launch.FixedStep)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Window.SetTargetFps(0);
+        }
+
+        if (launch.SnapshotsDirectory is { } folder)
+            Snapshots = new SnapshotWriter(folder, Renderer, log);
+        if (!_automated)
+            Window.FocusChanged += OnFocusChanged;
+        Renderer.Presenting = OnPresenting;
+    }
+
+    public GameWindow Window { get; }
+    public RaylibRenderer Renderer { get; }
+    public SceneRenderer Scenes { get; }
+    public IAudioDevice Audio { get; }
+    public PanelHost Panels { get; }
+    public GameContext Context { get; }
+    public FrameLoop Loop { get; }
+    public SnapshotWriter? Snapshots { get; }
+
+    /// <summary>Runs frames until the window is closed or the session asks to stop; writes the end picture.</summary>
+    public void Run()
+    {
+        while (!Window.CloseRequested && !_session.ShouldStop(Context))
+            Frame();
+        Snapshots?.WriteEnd(Scenes.LastFrame);
+    }
+
+    // Kept small and free of loops so that it is compiled quickly the first time it runs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Frame()
+    {
+        _stats?.BeginFrame();
+        Window.Poll();
+        _sound?.Update();
+        // After a sleep the clock says "long ago"; the frame that wakes is an ordinary one.
+        Loop.RunFrame(_slept ? GameTime.FixedStepSeconds : null);
+        Snapshots?.AfterFrame(Context, Scenes.LastFrame);
+        if (!_musicWarmed)
+        {
+            _musicWarmed = true;
+            _ = GameMusic.Warm();
+        }
+    }
+
+    // Everything of the frame is drawn: the CPU work ends here, before the display is waited for.
+    private void OnPresenting()
+    {
+        _stats?.EndFrame(drawn: true);
+        var sleep = _mayWait && !Busy();
+        Window.WaitForEvents = sleep;
+        _slept = sleep && Window.Input.Script is not { Pending: > 0 };
+    }
+
+    private bool Busy()
+    {
+        if (Panels.IsAnimating || _sound is { NeedsFrames: true } || Snapshots is { Pending: true })
+            return true;
+        if (Context.Time.Paused)
+            return false;
+        var input = Context.Input;
+        return input.TouchCount > 0 || input.PrimaryButton || input.TypedText.Length > 0
+            || Activity.AnythingMoving(Context) || SceneCatalog.KeepsTime(Context);
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        Context.Time.Paused = !focused;
+        Audio.MasterVolume = focused ? 1f : AwayVolume;
+        _session.Log.Info(focused ? "The window is back: the game goes on." : "The window is away: the game is paused.");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Renderer.Presenting = null;
+        Renderer.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        Window.Dispose();
+    }
+}

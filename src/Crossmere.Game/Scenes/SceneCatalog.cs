@@ -1,0 +1,33 @@
+using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
+using Crossmere.Game.Match;
+
+namespace Crossmere.Game.Scenes;
+
+/// <summary>
+/// Every scene this build can show, registered with the engine under its name. A scene the game
+/// names but that has no builder here is simply absent: the host hears of a load of it through
+/// <see cref="SceneManager.UnknownSceneRequested"/>.
+/// </summary>
+public static class SceneCatalog
+{
+    private static readonly ISceneBuilder[] Builders = [new GameScene()];
+
+    public static IEnumerable<string> Names => Builders.Select(b => b.Name);
+
+    public static bool Has(string name) => Array.Exists(Builders, b => b.Name == name);
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        foreach (var builder in Builders)
+            scenes.Register(builder);
+    }
+
+    /// <summary>
+    /// True while the game counts something down frame by frame (the time-attack clock), so a
+    /// window host must keep drawing frames even when no tween or sequence runs.
+    /// </summary>
+    public static bool KeepsTime(GameContext context) =>
+        GameManagerScript.sharedInstance is { IsActive: true, TimerPause: false, MatchOver: false, PlayerNumber.TimeAttackActive: true } gms
+        && gms.Context == context;
+}
