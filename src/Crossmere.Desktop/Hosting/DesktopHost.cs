@@ -68,6 +68,10 @@ public sealed class DesktopHost : IDisposable
             Hidden = options.Hidden,
             Size = options.Size,
         }, log);
+        ShowFirstFrame();
+        // The sprites are drawn on worker threads from now on; a scene that asks for one first
+        // draws it itself, never twice.
+        _ = GameArt.Warm();
         Renderer = new RaylibRenderer(Window, log, fonts);
 
         GameContext? context = null;
@@ -101,6 +105,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     public GameWindow Window { get; }
+
+    /// <summary>
+    /// The window shows the game's navy at once, while the font, the sprites and the first scene
+    /// load behind it, rather than staying blank for a second.
+    /// </summary>
+    private void ShowFirstFrame()
+    {
+        _stats?.BeginFrame();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(GameWindow.BarColor));
+        _stats?.EndFrame(drawn: true);
+        Raylib.EndDrawing();
+    }
+
     public RaylibRenderer Renderer { get; }
     public SceneRenderer Scenes { get; }
     public IAudioDevice Audio { get; }

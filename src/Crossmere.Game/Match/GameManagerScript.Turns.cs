@@ -20,8 +20,11 @@ public sealed partial class GameManagerScript
     {
         if (PlayerNumber is { TimeAttackActive: true } && TimerText != null)
             TimerText.Object.Parent?.SetActive(true);
-        if (Context.Settings.GetInt("music", 0) == 1)
-            Object.GetComponent<AudioSource>()?.Play();
+        if (Context.Settings.GetInt("music", 0) == 1 && Object.GetComponent<AudioSource>() is { } music)
+        {
+            music.Clip ??= Art.GameMusic.Match;
+            music.Play();
+        }
         for (var x = 0; x < 9; x++)
         {
             for (var y = 0; y < 9; y++)

@@ -43,8 +43,8 @@ public sealed class GameScene : ISceneBuilder
         var camera = BuildCamera(scene, aspect);
         scene.CreateObject("Dice").AddComponent<DiceRoll>();
         var managerObject = scene.CreateObject(GameManagerScript.ObjectName);
-        var music = managerObject.AddComponent(new AudioSource { Clip = GameMusic.Match, Loop = true });
-        _ = music;
+        // The clip is given when the music starts: synthesising it is left out of the scene's load.
+        managerObject.AddComponent(new AudioSource { Loop = true });
         var gms = new GameManagerScript();
 
         BuildBoard(scene);
