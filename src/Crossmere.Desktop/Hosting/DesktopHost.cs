@@ -59,6 +59,11 @@ public sealed class DesktopHost : IDisposable
         _stats = options.Stats;
         var launch = session.Options;
         var log = session.Log;
+        // Raylib cannot survive a failed start of its window system, so no display is found out first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("the game window cannot be opened: no graphical display was found (DISPLAY is not set)");
+
         // fontconfig runs in another process: let it look while the window opens.
         var fonts = new FontLocator();
         RaylibRenderer.PrefetchFont(fonts);
