@@ -9,7 +9,7 @@ namespace Crossmere.Desktop.Services;
 /// are opened, and the address goes to xdg-open as one argument, never through a shell, so no
 /// address can become a command.
 /// </summary>
-public sealed class XdgLinkOpener
+public sealed class XdgLinkOpener : IWebLinkOpener
 {
     private readonly ILog _log;
     private readonly Func<ProcessStartInfo, bool> _start;

@@ -36,6 +36,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = new(4);
     private readonly HashSet<Key> _keysPressed = [];
     private readonly System.Text.StringBuilder _typed = new(16);
+    private readonly List<Touch> _injected = new(2);
 
     public int TouchCount => _touches.Count;
 
@@ -67,6 +68,13 @@ public sealed class InputState
     public void BeginFrame()
     {
         _touches.Clear();
+        // Touches injected for this frame (autoplay) come first, as touch 0 would from the device.
+        if (_injected.Count > 0)
+        {
+            _touches.AddRange(_injected);
+            _injected.Clear();
+        }
+
         _keysPressed.Clear();
         _typed.Clear();
         TypedText = "";
@@ -75,6 +83,9 @@ public sealed class InputState
     }
 
     public void AddTouch(Touch touch) => _touches.Add(touch);
+
+    /// <summary>Adds a touch to the next frame's input, read exactly as one from the device (autoplay).</summary>
+    public void InjectNextFrame(Touch touch) => _injected.Add(touch);
 
     public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)
     {

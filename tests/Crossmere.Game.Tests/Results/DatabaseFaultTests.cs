@@ -160,14 +160,13 @@ public sealed class DatabaseFaultTests : IDisposable
         lockIt.CommandText = "BEGIN IMMEDIATE";
         lockIt.ExecuteNonQuery();
 
-        var clock = Stopwatch.StartNew();
         Assert.Null(db.StoreMatch(Matches.Of(7, 4, 1)));
-        var waited = clock.Elapsed;
         Assert.Null(db.StoreMatch(Matches.Of(2, 1)));
         Assert.NotNull(db.Query(S.SelectMatchIds));
 
-        // The library's own retry loop waits whole seconds (30 by default); the game waits about 100 ms.
-        Assert.True(waited < TimeSpan.FromSeconds(1), $"waited {waited.TotalMilliseconds} ms");
+        // The library's own retry loop waits whole seconds (30 by default); the game's connection
+        // leaves SQLite's own busy wait of about 100 ms as the only one.
+        Assert.Equal("100", Assert.Single(db.Query("PRAGMA busy_timeout")!).Text(0));
         Assert.Equal(2, db.PendingMatchCount);
         Assert.Equal(DatabaseFaultKind.Busy, Assert.Single(told).Kind);
         Assert.Equal(["crossmere.db", "crossmere.db.bak"], _folder.FileNames());

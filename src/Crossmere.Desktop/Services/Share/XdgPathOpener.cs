@@ -1,0 +1,89 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Crossmere.Engine.Services;
+
+namespace Crossmere.Desktop.Services.Share;
+
+/// <summary>
+/// Opens local files and folders through <c>xdg-open</c>. Only a file or folder that exists is
+/// opened, always by its full path (so it can never read as an option), as one argument and never
+/// through a shell.
+/// </summary>
+public sealed class XdgPathOpener : ILocalPathOpener
+{
+    private readonly ILog _log;
+    private readonly Func<ProcessStartInfo, bool> _start;
+
+    public XdgPathOpener(ILog log) : this(log, StartDetached)
+    {
+    }
+
+    /// <param name="start">starts the process; returns false when it could not be started</param>
+    internal XdgPathOpener(ILog log, Func<ProcessStartInfo, bool> start)
+    {
+        _log = log;
+        _start = start;
+    }
+
+    public bool OpenPath(string path)
+    {
+        if (!TryGetExistingPath(path, out var full))
+        {
+            _log.Warn($"Not opened: '{Printable(path)}' is not an existing file or folder.");
+            return false;
+        }
+
+        var start = new ProcessStartInfo("xdg-open")
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(full);
+
+        try
+        {
+            if (_start(start))
+                return true;
+            _log.Warn($"Not opened: xdg-open did not start for {full}.");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Warn($"Not opened: xdg-open is not available ({e.Message}).");
+        }
+
+        return false;
+    }
+
+    /// <summary>The full path of an existing file or folder; false for anything else.</summary>
+    public static bool TryGetExistingPath(string? path, out string full)
+    {
+        full = "";
+        if (string.IsNullOrWhiteSpace(path) || path.Any(char.IsControl))
+            return false;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+
+        return File.Exists(full) || Directory.Exists(full);
+    }
+
+    private static bool StartDetached(ProcessStartInfo start)
+    {
+        // xdg-open hands the path to the desktop's program and exits; nobody waits for it.
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text is null)
+            return "(none)";
+        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 200 ? clean : clean[..200] + "...";
+    }
+}

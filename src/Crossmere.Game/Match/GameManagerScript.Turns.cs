@@ -1,0 +1,177 @@
+using System.Numerics;
+using Crossmere.Engine.Audio;
+using Crossmere.Engine.Input;
+using Crossmere.Engine.Physics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Tweening;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Scoring;
+using Crossmere.Game.Setup;
+
+namespace Crossmere.Game.Match;
+
+// Turns: the start of the match, the tap that places a symbol, the end-of-move check, the
+// passing of the turn and the panel slide that marks it.
+public sealed partial class GameManagerScript
+{
+    /// <summary>Runs once the whole scene exists: reset the board, open the first mini-grid, roll the dice.</summary>
+    private void StartMatch()
+    {
+        if (PlayerNumber is { TimeAttackActive: true } && TimerText != null)
+            TimerText.Object.Parent?.SetActive(true);
+        if (Context.Settings.GetInt("music", 0) == 1)
+            Object.GetComponent<AudioSource>()?.Play();
+        for (var x = 0; x < 9; x++)
+        {
+            for (var y = 0; y < 9; y++)
+            {
+                var q = quadArray[x, y];
+                if (q == null)
+                    continue;
+                q.empty = true;
+                var collider = q.Object.GetComponent<BoxCollider2D>();
+                if (collider != null)
+                    collider.Enabled = false;
+            }
+        }
+
+        OpenGrid(arrayMinigriglie.Length > 0 ? arrayMinigriglie[0] : null);
+        NextTurn(DrawTurn(), true, true, false);
+        DiceCanvas?.SetActive(true);
+    }
+
+    private int DrawTurn() => dice?.GetComponent<DiceRoll>()?.GetTurn() ?? 0;
+
+    /// <summary>The first touch, in the frame it began, reaches the cell under it.</summary>
+    private void HandleTap()
+    {
+        var input = Context.Input;
+        if (input.TouchCount == 0)
+            return;
+        var touch = input.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began)
+            return;
+        var camera = Camera.FindMain(Context.Scenes.Loaded);
+        if (camera == null)
+            return;
+        var world = camera.ScreenToWorld(touch.Position);
+        var hit = Context.Physics.OverlapPoint(new Vector2(world.X, world.Y));
+        hit?.Object.GetComponentInParent<Quad>()?.OnTap();
+    }
+
+    /// <summary>Places the current player's symbol in (x, y) and traces the lines through it.</summary>
+    public void AddCell(int x, int y)
+    {
+        TimerPause = true;
+        var cell = cellArray[x, y]!;
+        cellImage = cellImagePrefab[turn]!.Instantiate(cell);
+        var sprite = cellImage.GetComponent<SpriteRenderer>();
+        if (sprite != null)
+            sprite.SortingOrder = 1;
+        cellImage.LocalPosition = Vector3.Zero;
+        cellImage.LocalScale = Vector3.One;
+        cellImage.GetComponent<CellStates>()?.idleState();
+        Placed?.Invoke(turn, x, y);
+        FromLastToFirstCell(FindLastCell(x, y, CheckNeighbour(x, y)));
+    }
+
+    /// <summary>The end of a move: pass the turn, move on to the next mini-grid, or end the match.</summary>
+    public void CheckForCameraMovement()
+    {
+        if (MatchOver)
+            return;
+        var grid = arrayMinigriglie[currentMinigriglia];
+        if (grid != null && FilledCells(grid) != BoardLayout.CellsPerGrid)
+        {
+            NextTurn(-1, InibitoreAnimTurno, true, true);
+            return;
+        }
+
+        TimerPause = true;
+        if (currentMinigriglia < arrayMinigriglie.Length - 1)
+            MoveCamera(currentMinigriglia);
+        else
+            EndMatch();
+    }
+
+    /// <summary>
+    /// Passes the turn (<paramref name="turn"/> −1) or gives it to a chosen player; shows the banner
+    /// unless told not to, in which case a time-attack countdown may restart at once.
+    /// </summary>
+    public void NextTurn(int turn, bool inibisciAnimazioneTurno, bool sbloccaInterazione, bool activeTimer)
+    {
+        if (turn == -1)
+        {
+            this.turn = (this.turn + 1) % MAX_GIOCATORI;
+            UpdateTurnGUI();
+        }
+        else
+        {
+            this.turn = turn;
+        }
+
+        if (!inibisciAnimazioneTurno)
+            TurnCanvas?.SetActive(true);
+        else if (TimeAttack && activeTimer)
+            ResetTimer();
+        if (sbloccaInterazione)
+            BloccoInterazione = false;
+    }
+
+    /// <summary>Slides the score panels out (they come back refreshed) and tints the highlight frame.</summary>
+    public void UpdateTurnGUI()
+    {
+        for (var i = 0; i < MAX_GIOCATORI; i++)
+        {
+            var back = PanelPart(symbolBackground[i].Object);
+            ForceToEnd(back);
+            back?.TweenAnchoredPosition(new Vector2(-150, 0), 0.3f).SetEase(Ease.Linear);
+            var holder = PanelPart(scoreText[i].Object.Parent);
+            ForceToEnd(holder);
+            var slide = holder?.TweenAnchoredPosition(new Vector2(-100, 0), 0.3f).SetEase(Ease.Linear);
+            if (i == 0)
+                slide?.OnComplete(_slideOutDone ??= SlideOutDone);
+        }
+
+        var focus = grigliaFocus?.GetComponent<SpriteRenderer>();
+        if (focus != null)
+            focus.Color = playerColors[this.turn].WithAlpha(0.7f);
+    }
+
+    private Action? _slideOutDone;
+    private bool _forcingPanels;
+
+    private static RectTransform? PanelPart(SceneObject? obj) => obj?.GetComponent<RectTransform>();
+
+    /// <summary>Brings a panel part's running tweens to their end without running their actions.</summary>
+    private void ForceToEnd(RectTransform? part)
+    {
+        if (part == null)
+            return;
+        _forcingPanels = true;
+        Context.Tweens.Complete(part);
+        _forcingPanels = false;
+    }
+
+    private void SlideOutDone()
+    {
+        if (!_forcingPanels)
+            RicomparsaUI();
+    }
+
+    /// <summary>Refreshes the panels and bounces them back in.</summary>
+    public void RicomparsaUI()
+    {
+        UpdateScoreGUI();
+        for (var i = 0; i < MAX_GIOCATORI; i++)
+        {
+            var back = PanelPart(symbolBackground[i].Object);
+            ForceToEnd(back);
+            back?.TweenAnchoredPosition(Vector2.Zero, 1f).SetEase(Ease.OutBounce);
+            var holder = PanelPart(scoreText[i].Object.Parent);
+            ForceToEnd(holder);
+            holder?.TweenAnchoredPosition(new Vector2(i == 0 ? 130 : 80, 0), 1f).SetEase(Ease.OutBounce);
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Setup;
+
+namespace Crossmere.Game.Match;
+
+/// <summary>
+/// The match controller on "Game Manager": it owns the board, the turn, the scores and the two
+/// flags that order the match's callbacks. Split by concern: board, turns, timer, camera, lines,
+/// scoring, animations and the end of the match each have a file.
+/// </summary>
+public sealed partial class GameManagerScript : Component
+{
+    public const string ObjectName = "Game Manager";
+
+    /// <summary>The one live match controller; left set after its scene ends (other scenes test it).</summary>
+    public static GameManagerScript? sharedInstance;
+
+    /// <summary>Taps on cells (and sprite buttons) are ignored while this is true.</summary>
+    public bool BloccoInterazione;
+
+    /// <summary>The turn banner is switched off.</summary>
+    public bool InibitoreAnimTurno;
+
+    /// <summary>The player whose turn it is.</summary>
+    public int turn;
+
+    public int MAX_GIOCATORI;
+
+    // ---- copied from the settings record ----
+    public PlayerNumberScript? PlayerNumber;
+    public Sprite?[] playerSprites = [];
+    public Color[] playerColors = [];
+    public string[] playerNames = [];
+    public Vector3[] playerDiceRot = [];
+    public Template?[] cellImagePrefab = [];
+
+    // ---- set in the scene ----
+    public SceneObject[] playerScores = [];
+    public SceneObject? ScoreCanvas;
+    public SceneObject? TurnCanvas;
+    public SceneObject? DiceCanvas;
+    public SceneObject? cameraOptions;
+    public Template? ScoreAnimation;
+    public SceneObject? cameraScreenShot;
+    public SceneObject? canvasScreenShot;
+
+    // ---- found at creation ----
+    public TextLabel[] scoreText = [];
+    public UiImage[] symbolBackground = [];
+    public UiImage[] symbol = [];
+    public SceneObject? scoreLine;
+    public SceneObject? grigliaFocus;
+    public SceneObject? dice;
+    public SceneObject? mainCamera;
+
+    /// <summary>The symbol object made by the latest placement.</summary>
+    public SceneObject? cellImage;
+
+    /// <summary>Font size of the floating score text: 5, or 10 while the board is zoomed out.</summary>
+    public float FontSizeScoreAnimation = 5;
+
+    /// <summary>The match has ended (the last mini-grid is full).</summary>
+    public bool MatchOver { get; private set; }
+
+    /// <summary>Raised when a symbol is placed: (player, x, y).</summary>
+    public event Action<int, int, int>? Placed;
+
+    /// <summary>Raised when a turn runs out of time: the player whose turn expired.</summary>
+    public event Action<int>? TurnExpired;
+
+    /// <summary>Raised once, when the last mini-grid is full, before the picture is taken.</summary>
+    public event Action? MatchEnded;
+
+    private Action? _checkForCameraMovement;
+
+    /// <summary>Game time when the match scene was created; placements are timed from here.</summary>
+    public double StartTime { get; private set; }
+
+    protected override void Awake()
+    {
+        StartTime = Context.Time.Time;
+        CreateTimer();
+        InibitoreAnimTurno = Context.Settings.GetInt("turns", 0) != 1;
+        UseFullHdPortraitIfOffered();
+        FontSizeScoreAnimation = 5;
+        ReadSettings();
+        scoreLine = Context.Scenes.Find("ScoreLine");
+        grigliaFocus = Context.Scenes.Find("GrigliaFocus");
+        dice = Context.Scenes.Find("Dice");
+        CreatePlayers();
+        ClearNumeroCelle();
+        sharedInstance = this;
+        FillGrid();
+        mainCamera = Camera.FindMain(Context.Scenes.Loaded)?.Object;
+        FillMinigriglieOrdered(PlayerNumber?.mapNumber ?? -1);
+        PlaceCameraOnFirstGrid();
+    }
+
+    protected override void Start() => StartMatch();
+
+    protected override void Update()
+    {
+        HandleTap();
+        StepTimer();
+    }
+
+    /// <summary>On a display that offers exactly 1080 x 1920, the match takes it full screen.</summary>
+    private void UseFullHdPortraitIfOffered()
+    {
+        foreach (var mode in Context.Screen.Resolutions)
+        {
+            if (mode.Width == 1080 && mode.Height == 1920)
+            {
+                Context.Screen.SetResolution(1080, 1920, true);
+                return;
+            }
+        }
+    }
+
+    private void ReadSettings()
+    {
+        PlayerNumber = Context.Scenes.FindObjectOfType<PlayerNumberScript>()
+            ?? throw new InvalidOperationException("The match needs the settings object \"Player number\".");
+        MAX_GIOCATORI = PlayerNumber.playerNumber;
+        playerSprites = PlayerNumber.playerSprites;
+        playerColors = PlayerNumber.playerColors;
+        playerNames = PlayerNumber.playerNames;
+        playerDiceRot = PlayerNumber.playerDiceRot;
+        cellImagePrefab = PlayerNumber.cellImagePrefabs;
+    }
+
+    private void CreatePlayers()
+    {
+        var n = MAX_GIOCATORI;
+        winCells = new List<SceneObject>[n];
+        tempCells = new List<SceneObject>[n];
+        symbolBackground = new UiImage[n];
+        symbol = new UiImage[n];
+        scoreText = new TextLabel[n];
+        score = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            winCells[i] = new List<SceneObject>(32);
+            tempCells[i] = new List<SceneObject>(9);
+            score[i] = 0;
+            var panel = playerScores[i];
+            scoreText[i] = panel.FindChild("Score background")!.GetChild(0).GetComponent<TextLabel>()!;
+            var back = panel.FindChild("Symbol background")!;
+            symbolBackground[i] = back.GetComponent<UiImage>()!;
+            symbol[i] = back.GetChild(0).GetComponent<UiImage>()!;
+            symbol[i].Sprite = playerSprites[i];
+            symbolBackground[i].Color = playerColors[i];
+            scoreText[i].Text = ScoreText(score[i]);
+        }
+
+        if (ScoreCanvas != null)
+            for (var c = ScoreCanvas.ChildCount - 1; c >= n; c--)
+                ScoreCanvas.GetChild(c).SetActive(false);
+    }
+
+    /// <summary>Decimal, invariant; small scores come from a table so the panels never format per frame.</summary>
+    internal static string ScoreText(int value) =>
+        value is >= 0 and < 256 ? ScoreStrings[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static readonly string[] ScoreStrings = BuildScoreStrings();
+
+    private static string[] BuildScoreStrings()
+    {
+        var s = new string[256];
+        for (var i = 0; i < s.Length; i++)
+            s[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return s;
+    }
+}

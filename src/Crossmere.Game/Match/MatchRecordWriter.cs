@@ -1,0 +1,76 @@
+using Crossmere.Engine.Scenes;
+using Crossmere.Game.Setup;
+
+namespace Crossmere.Game.Match;
+
+/// <summary>
+/// Writes every match it sees to a <see cref="MatchRecorder"/>: the start, each placement, each
+/// change of a score, each expired turn and the end. A file that stops accepting lines is given
+/// up with one log line; the match goes on.
+/// </summary>
+public sealed class MatchRecordWriter : Component
+{
+    public MatchRecorder? Recorder;
+    public int Seed;
+
+    private GameManagerScript? _watched;
+    private Action<int, int, int>? _placed;
+    private Action<int, int>? _score;
+    private Action<int>? _expired;
+    private Action? _ended;
+
+    protected override void Update()
+    {
+        var gms = GameManagerScript.sharedInstance;
+        if (Recorder == null || gms == null || ReferenceEquals(gms, _watched) || !gms.IsActive || gms.Context != Context)
+            return;
+        _watched = gms;
+        _placed ??= OnPlaced;
+        _score ??= OnScore;
+        _expired ??= OnExpired;
+        _ended ??= OnEnded;
+        gms.Placed += _placed;
+        gms.ScoreChanged += _score;
+        gms.TurnExpired += _expired;
+        gms.MatchEnded += _ended;
+        var settings = gms.PlayerNumber;
+        var players = new (string Name, string Symbol)[gms.MAX_GIOCATORI];
+        for (var i = 0; i < players.Length; i++)
+            players[i] = (gms.playerNames[i], gms.playerSprites[i]?.Name ?? "");
+        Write(r => r.Start(settings?.mapNumber ?? -1, settings?.TimeAttackActive ?? false, Seed, players, gms.BlackedOut));
+    }
+
+    protected override void OnDestroy() => Recorder?.Dispose();
+
+    private void OnPlaced(int player, int x, int y)
+    {
+        var time = Context.Time.Time - (_watched?.StartTime ?? 0);
+        Write(r => r.Place(player, x, y, time));
+    }
+
+    private void OnScore(int player, int score) => Write(r => r.Score(player, score));
+
+    private void OnExpired(int player) => Write(r => r.Expired(player));
+
+    private void OnEnded()
+    {
+        var gms = _watched!;
+        Write(r => r.Finish(gms.score, gms.BoardRows()));
+    }
+
+    private void Write(Action<MatchRecorder> line)
+    {
+        if (Recorder == null)
+            return;
+        try
+        {
+            line(Recorder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Context.Log.Warn("The match record could not be written and is stopped: " + e.Message);
+            Recorder.Dispose();
+            Recorder = null;
+        }
+    }
+}

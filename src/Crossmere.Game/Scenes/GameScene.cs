@@ -1,0 +1,302 @@
+using System.Numerics;
+using Crossmere.Engine.Audio;
+using Crossmere.Engine.Physics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
+using Crossmere.Game.Match;
+using Crossmere.Game.Scoring;
+using Crossmere.Game.Setup;
+using static Crossmere.Game.Scenes.GameSceneUi;
+using Canvas = Crossmere.Engine.UI.Canvas;
+
+namespace Crossmere.Game.Scenes;
+
+/// <summary>
+/// The match scene "Game": the nine mini-grids with their cells, the highlight frame, the score
+/// panels, the countdown, the zoom button, the dice and the turn banner, the picture camera with
+/// its ranking, and the match controller that plays them.
+/// </summary>
+public sealed class GameScene : ISceneBuilder
+{
+    public const string BoardLayer = "Board";
+    public const string SymbolLayer = "Symbols";
+    public const string LineLayer = "Lines";
+    public const string PopupLayer = "Popup";
+    public const string OverlayLayer = "Overlay";
+
+    /// <summary>The world size of a cell's tile; the gaps between tiles show the block panel.</summary>
+    public const float CellTile = 0.9f;
+
+    /// <summary>The dim of a mini-grid that is not in play yet.</summary>
+    public static readonly Color WaitingCellTint = new(0.58f, 0.63f, 0.78f, 1f);
+
+    public string Name => SceneNames.Game;
+
+    public void Build(Scene scene)
+    {
+        SortingLayers.SetOrder(SortingLayers.Default, BoardLayer, SymbolLayer, LineLayer, PopupLayer, OverlayLayer);
+        var screen = scene.Context!.Screen;
+        var aspect = (float)screen.Width / screen.Height;
+
+        var camera = BuildCamera(scene, aspect);
+        scene.CreateObject("Dice").AddComponent<DiceRoll>();
+        var managerObject = scene.CreateObject(GameManagerScript.ObjectName);
+        var music = managerObject.AddComponent(new AudioSource { Clip = GameMusic.Match, Loop = true });
+        _ = music;
+        var gms = new GameManagerScript();
+
+        BuildBoard(scene);
+        BuildUi(scene, gms, camera);
+        BuildScreenshotCamera(scene, gms);
+        gms.ScoreAnimation = ScorePopupTemplate();
+        managerObject.AddComponent(gms);
+    }
+
+    private static Camera BuildCamera(Scene scene, float aspect)
+    {
+        var obj = scene.CreateObject("Main Camera");
+        obj.LocalPosition = new Vector3(4, 4, -10);
+        var camera = obj.AddComponent(new Camera
+        {
+            IsMain = true,
+            OrthographicSize = 1920f / aspect / 1050f,
+            BackgroundColor = Palette.Background,
+        });
+        obj.AddComponent(new PinchToZoom
+        {
+            zoomOff = SpriteOf(GameArt.Icon(IconId.ZoomOut)),
+            zoomOn = SpriteOf(GameArt.Icon(IconId.ZoomIn)),
+        });
+        return camera;
+    }
+
+    private static void BuildBoard(Scene scene)
+    {
+        var cell = SpriteOf(GameArt.Sprite(SpriteId.Cell), GameArt.CellSize);
+        var card = SpriteOf(GameArt.Sprite(SpriteId.Card));
+        for (var g = 0; g < BoardLayout.GridCount; g++)
+        {
+            var (cx, cy) = BoardLayout.GridCentre(g);
+            var grid = scene.CreateObject(BoardLayout.GridName(g));
+            grid.LocalPosition = new Vector3(cx, cy, 0);
+            for (var q = 0; q < BoardLayout.CellsPerGrid; q++)
+            {
+                var quad = grid.AddChild(BoardLayout.CellName(q));
+                quad.LocalPosition = new Vector3(q % 3 - 1, 1 - q / 3, 0);
+                quad.AddComponent(new SpriteRenderer
+                {
+                    Sprite = cell,
+                    Size = new Vector2(CellTile, CellTile),
+                    Color = WaitingCellTint,
+                    SortingLayerName = BoardLayer,
+                    SortingOrder = 1,
+                });
+                quad.AddComponent(new BoxCollider2D { Size = Vector2.One, Enabled = false });
+                quad.AddComponent<Quad>();
+            }
+
+            // After the nine cells: the block's panel, so the mini-grids read as blocks.
+            var panel = grid.AddChild("Panel");
+            panel.AddComponent(new SpriteRenderer
+            {
+                Sprite = card,
+                Size = new Vector2(2.96f, 2.96f),
+                Color = Palette.Panel,
+                SortingLayerName = BoardLayer,
+                SortingOrder = 0,
+            });
+        }
+
+        var filler = scene.CreateObject(BoardLayout.FillerName);
+        filler.LocalPosition = new Vector3(4, 4, 0);
+        filler.AddComponent(new SpriteRenderer
+        {
+            Sprite = card,
+            Size = new Vector2(2.96f, 2.96f),
+            Color = Palette.BackgroundTop,
+            SortingLayerName = BoardLayer,
+            SortingOrder = 2,
+        });
+        var emblem = filler.AddChild("Emblem");
+        emblem.AddComponent(new SpriteRenderer
+        {
+            Sprite = SpriteOf(GameArt.Sprite(SpriteId.AppIcon)),
+            Size = new Vector2(1.5f, 1.5f),
+            Color = new Color(1, 1, 1, 0.55f),
+            SortingLayerName = BoardLayer,
+            SortingOrder = 3,
+        });
+
+        var focus = scene.CreateObject("GrigliaFocus");
+        focus.AddComponent(new SpriteRenderer
+        {
+            Sprite = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)),
+            Size = new Vector2(3.25f, 3.25f),
+            Color = new Color(1, 1, 1, 0.7f),
+            SortingLayerName = BoardLayer,
+            SortingOrder = 5,
+        });
+
+        var line = scene.CreateObject("ScoreLine");
+        line.AddComponent(new LineRenderer { Enabled = false, Width = 0.16f, SortingLayerName = LineLayer });
+    }
+
+    private static void BuildUi(Scene scene, GameManagerScript gms, Camera camera)
+    {
+        var ui = scene.CreateObject("[UI]");
+        var canvasObject = ui.AddChild("Canvas Generico");
+        canvasObject.AddComponent(new Canvas { SortOrder = 0 });
+        canvasObject.AddComponent<RectTransform>().Stretch();
+
+        BuildScorePanels(canvasObject, gms);
+        BuildTimer(canvasObject, gms);
+        BuildZoomButton(canvasObject, camera);
+        gms.DiceCanvas = BuildDiceOverlay(canvasObject, out var diceAnimation);
+        gms.TurnCanvas = BuildBanner(canvasObject);
+        diceAnimation.turnCanvas = gms.TurnCanvas;
+    }
+
+    private static void BuildScorePanels(SceneObject canvas, GameManagerScript gms)
+    {
+        var scores = Fill(canvas, "ScoreCanvas");
+        gms.ScoreCanvas = scores;
+        var card = SpriteOf(GameArt.Sprite(SpriteId.ScorePanel));
+        var back = SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground));
+        gms.playerScores = new SceneObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var first = i == 0;
+            var panel = Rect(scores, "Player Score " + (i + 1), TopLeft,
+                first ? new Vector2(150, -150) : new Vector2(130, -300 - (i - 1) * 125), new Vector2(150, 150));
+            if (!first)
+                panel.LocalScale = new Vector3(0.72f, 0.72f, 1);
+            // The score card first, so the symbol tile sits in front of its left edge.
+            var scoreBack = Rect(panel, "Score background", Centre, new Vector2(first ? 130 : 80, 0), new Vector2(210, 120));
+            Image(scoreBack, card, Color.White);
+            var text = Rect(scoreBack, "Score", Centre, new Vector2(25, 0), new Vector2(140, 100));
+            Label(text, "0", 76, Palette.Text);
+            var symbolBack = Rect(panel, "Symbol background", Centre, Vector2.Zero, new Vector2(150, 150));
+            Image(symbolBack, back, Color.White);
+            Image(Rect(symbolBack, "Symbol", Centre, Vector2.Zero, new Vector2(108, 108)), null, Color.White);
+            gms.playerScores[i] = panel;
+        }
+    }
+
+    private static void BuildTimer(SceneObject canvas, GameManagerScript gms)
+    {
+        var box = Rect(canvas, "Timer", TopRight, new Vector2(-150, -150), new Vector2(220, 138));
+        gms.TimerBackground = Image(box, SpriteOf(GameArt.Sprite(SpriteId.TimerBox)), Color.White);
+        gms.TimerBackground.PreserveAspect = false;
+        var text = Rect(box, "TimerText", Centre, Vector2.Zero, new Vector2(200, 120));
+        gms.TimerText = Label(text, "05", 84, Palette.TextDark);
+        box.SetActive(false);
+    }
+
+    private static void BuildZoomButton(SceneObject canvas, Camera camera)
+    {
+        var zoom = Rect(canvas, "ButtonZoom", BottomRight, new Vector2(-130, 130), new Vector2(160, 160));
+        var face = Image(zoom, SpriteOf(GameArt.RoundButton(ButtonState.Normal)), Color.White, raycast: true);
+        var button = zoom.AddComponent(new Button
+        {
+            TargetGraphic = face,
+            HighlightedSprite = SpriteOf(GameArt.RoundButton(ButtonState.Hover)),
+            PressedSprite = SpriteOf(GameArt.RoundButton(ButtonState.Pressed)),
+        });
+        var icon = Rect(zoom, "Image", Centre, Vector2.Zero, new Vector2(92, 92));
+        Image(icon, SpriteOf(GameArt.Icon(IconId.ZoomOut)), Color.White);
+        var zoomer = camera.Object.GetComponent<PinchToZoom>()!;
+        button.OnClick.AddListener(zoomer.ToggleZoomUI);
+    }
+
+    private static SceneObject BuildDiceOverlay(SceneObject canvas, out DiceRollAnimation animation)
+    {
+        var overlay = Fill(canvas, "DiceCanvas");
+        Image(overlay, null, Palette.Background.WithAlpha(0.78f), raycast: true);
+        var title = Rect(overlay, "Title", Centre, new Vector2(0, 430), new Vector2(900, 140));
+        Label(title, "WHO STARTS?", 80, Palette.Text);
+        var diceObject = Rect(overlay, "Dice Model", Centre, new Vector2(0, 40), new Vector2(420, 420));
+        var model = diceObject.AddComponent(new DiceModel { Size = 360, SortingLayerName = OverlayLayer });
+        SymbolTable.PaintDice(model);
+        diceObject.AddComponent(new Push3DToFront { layerToPushTo = OverlayLayer });
+        animation = diceObject.AddComponent<DiceRollAnimation>();
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    private static SceneObject BuildBanner(SceneObject canvas)
+    {
+        var banner = Fill(canvas, "TurnCanvas");
+        var stripeObject = Rect(banner, "Stripe", Centre, new Vector2(0, 0), new Vector2(1080, 280));
+        var stripe = Image(stripeObject, SpriteOf(GameArt.Sprite(SpriteId.BannerStripe)), Color.White);
+        stripe.PreserveAspect = false;
+        // Symbol and name start clear: the first banner fades them in.
+        var symbol = Image(Rect(stripeObject, "Symbol", Centre, new Vector2(-340, 0), new Vector2(190, 190)), null, Color.White.WithAlpha(0));
+        var name = Label(Rect(stripeObject, "Name", Centre, new Vector2(110, 0), new Vector2(660, 200)), "", 104, Palette.Text.WithAlpha(0), TextAlignH.Left);
+        banner.AddComponent(new PlayerTurnAnimation { stripe = stripe, playerImage = symbol, text = name });
+        banner.SetActive(false);
+        return banner;
+    }
+
+    private static void BuildScreenshotCamera(Scene scene, GameManagerScript gms)
+    {
+        const int width = 400, height = 640;
+        var obj = scene.CreateObject("Camera ScreenShot");
+        // The board (x -0.5 to 8.5) across the top, the ranking below it.
+        obj.LocalPosition = new Vector3(4, 0.9f, -10);
+        var camera = obj.AddComponent(new Camera
+        {
+            OrthographicSize = 8f,
+            TargetPicture = (width, height),
+            BackgroundColor = Palette.Background,
+        });
+        obj.AddComponent<HiResScreenShots>();
+        var canvasObject = obj.AddChild("Canvas ScreenShot");
+        canvasObject.AddComponent(new Canvas { RenderCamera = camera, ReferenceSize = new Vector2(width, height), ReceivesPointer = false });
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        var ranking = Fill(canvasObject, "Classifica");
+        var back = SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground));
+        var card = SpriteOf(GameArt.Sprite(SpriteId.Card));
+        for (var i = 0; i < 3; i++)
+        {
+            var row = Rect(ranking, "Row " + (i + 1), Top, new Vector2(0, -430 - i * 72), new Vector2(370, 64));
+            Image(row, card, Color.White).PreserveAspect = false;
+            var tile = Rect(row, "Symbol background", new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(54, 54));
+            Image(tile, back, Color.White);
+            Image(Rect(tile, "Symbol", Centre, Vector2.Zero, new Vector2(40, 40)), null, Color.White);
+            Label(Rect(row, "Score", new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(70, 50)), "0", 40, Palette.Text, TextAlignH.Right);
+            Label(Rect(row, "Name", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(210, 50)), "", 34, Palette.Text, TextAlignH.Left);
+            // Child order matters to the ranking: 0 the tile, 1 the score, 2 the name.
+            row.SetActive(false);
+        }
+
+        gms.cameraScreenShot = obj;
+        gms.canvasScreenShot = ranking;
+        obj.SetActive(false);
+    }
+
+    private static Template ScorePopupTemplate()
+    {
+        var bubble = SpriteOf(GameArt.Sprite(SpriteId.ScorePopup), 256f / 1.1f);
+        return new Template("ScoreAnimation", () =>
+        {
+            var popup = new SceneObject("ScoreAnimation");
+            popup.AddComponent<ScoreAnimScript>();
+            var back = popup.AddChild("Bubble");
+            back.AddComponent(new SpriteRenderer { Sprite = bubble, SortingLayerName = PopupLayer });
+            var label = popup.AddChild("Label");
+            label.AddComponent(new TextLabel
+            {
+                Text = "",
+                FontSize = 5,
+                Color = Palette.TextDark,
+                AlignH = TextAlignH.Center,
+                AlignV = TextAlignV.Middle,
+                SortingLayerName = PopupLayer,
+                SortingOrder = 1,
+            });
+            return popup;
+        });
+    }
+}

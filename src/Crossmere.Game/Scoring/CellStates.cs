@@ -1,0 +1,82 @@
+using Crossmere.Engine.Audio;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Game.Scoring;
+
+/// <summary>
+/// The looks of a placed symbol: idle when placed, highlighted in a pair, the line look once a
+/// scored line sweeps it. A symbol only moves forward through these.
+/// </summary>
+public sealed class CellStates : Component
+{
+    public const int New = -1, Idle = 0, Selected = 1, Row = 2;
+
+    public AnimationLook? idleAnimator;
+    public AnimationLook? selectedAnimator;
+    public AnimationLook? rowAnimator;
+    public Sprite? rowBackground;
+    public AudioClip? idle;
+    public AudioClip? selected;
+    public AudioClip? row;
+    public Color colore = Color.White;
+    public AudioSource? audioSource;
+    public int state = New;
+
+    protected override void Awake() => audioSource = Object.GetComponent<AudioSource>();
+
+    private bool SoundAllowed => Context.Settings.GetInt("sfx", 0) == 1;
+
+    public void idleState()
+    {
+        if (state != New)
+            return;
+        Look(idleAnimator, colore);
+        Sound(idle);
+        state = Idle;
+    }
+
+    public void selectedState()
+    {
+        if (state != Idle)
+            return;
+        Look(selectedAnimator, colore);
+        Sound(selected);
+        state = Selected;
+    }
+
+    public void rowState()
+    {
+        Sound(row);
+        if (state == Row)
+            return;
+        Look(rowAnimator, Color.White);
+        var cell = Object.Parent?.GetComponent<SpriteRenderer>();
+        if (cell != null && rowBackground != null)
+        {
+            cell.Sprite = rowBackground;
+            cell.Color = colore;
+        }
+
+        state = Row;
+    }
+
+    private void Look(AnimationLook? look, Color tint)
+    {
+        if (look != null)
+            Object.GetComponent<AnimationController>()?.Play(look);
+        var sprite = Object.GetComponent<SpriteRenderer>();
+        if (sprite != null)
+            sprite.Color = tint;
+    }
+
+    private void Sound(AudioClip? clip)
+    {
+        audioSource ??= Object.GetComponent<AudioSource>();
+        if (audioSource == null)
+            return;
+        audioSource.Clip = clip;
+        if (SoundAllowed && clip != null)
+            audioSource.Play();
+    }
+}

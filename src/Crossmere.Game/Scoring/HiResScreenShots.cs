@@ -1,0 +1,76 @@
+using System.Globalization;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Storage;
+using Crossmere.Game.Match;
+
+namespace Crossmere.Game.Scoring;
+
+/// <summary>
+/// The end-of-match picture: when its object is shown, the camera on it is drawn off-screen at
+/// 400 x 640 and written as a PNG under the data folder. A picture that cannot be written is
+/// given up with a log line; the match goes on.
+/// </summary>
+public sealed class HiResScreenShots : Component
+{
+    public int resWidth = 400;
+    public int resHeight = 640;
+    public bool takeHiResShot;
+    public Camera? cameraScreenShot;
+
+    /// <summary>Raised after a picture was written, with its path.</summary>
+    public event Action<string>? Written;
+
+    protected override void Awake()
+    {
+        takeHiResShot = false;
+        cameraScreenShot = Object.GetComponent<Camera>();
+        resWidth = 400;
+        resHeight = 640;
+    }
+
+    protected override void OnEnable() => takeHiResShot = true;
+
+    /// <summary>Asks for a picture at the end of this frame.</summary>
+    public void TakeHiResShot() => takeHiResShot = true;
+
+    protected override void LateUpdate()
+    {
+        if (!takeHiResShot)
+            return;
+        takeHiResShot = false;
+        try
+        {
+            var picture = cameraScreenShot?.RenderToPicture(resWidth, resHeight);
+            if (picture == null)
+            {
+                // Headless runs draw nothing, so there is no picture to keep.
+                Context.Log.Info("No match picture: nothing is drawn in this run.");
+                Object.SetActive(false);
+                return;
+            }
+
+            var png = PngEncoder.Encode(picture, PngColorType.Rgb);
+            var path = ScreenShotName(resWidth, resHeight);
+            AtomicFile.WriteAllBytes(path, png);
+            Context.Log.Info(string.Format(CultureInfo.InvariantCulture, "Took screenshot to: {0}", path));
+            if (GameManagerScript.sharedInstance is { } gms)
+                gms.PercorsoScreenshot = path;
+            Written?.Invoke(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Warn("The match picture could not be written: " + e.Message);
+        }
+
+        Object.SetActive(false);
+    }
+
+    /// <summary>The path for a new picture, creating its folder if needed.</summary>
+    public string ScreenShotName(int width, int height)
+    {
+        var data = Context.Folders?.DataDirectory ?? throw new IOException("no data folder is set");
+        Directory.CreateDirectory(ScreenshotName.Folder(data));
+        return ScreenshotName.Format(data, width, height, Context.Date.Now);
+    }
+}

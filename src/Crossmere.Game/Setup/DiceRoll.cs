@@ -1,0 +1,22 @@
+using Crossmere.Engine.Scenes;
+using Crossmere.Game.Match;
+
+namespace Crossmere.Game.Setup;
+
+/// <summary>Draws who begins, capping how many draws one player may win in a match.</summary>
+public sealed class DiceRoll : Component
+{
+    public int MAX_GIOCATORI;
+    public int MAX_TURNI_PER_GIOCATORE = 3;
+    public int[] turniCapitati = [];
+
+    // Must run before the controller's first draw: the scene puts "Dice" ahead of "Game Manager".
+    protected override void Start()
+    {
+        MAX_GIOCATORI = GameManagerScript.sharedInstance?.MAX_GIOCATORI ?? 2;
+        turniCapitati = new int[MAX_GIOCATORI];
+    }
+
+    public int GetTurn() =>
+        DiceDraw.Resolve(Context.Random.Range(0, MAX_GIOCATORI), turniCapitati, MAX_TURNI_PER_GIOCATORE);
+}

@@ -1,0 +1,68 @@
+using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Game.Setup;
+
+/// <summary>Starting straight in "Game": the settings object made exactly as the setup screen would fill it.</summary>
+public static class MatchLaunch
+{
+    /// <summary>
+    /// Creates "Player number" (it survives scene loads and replaces an older one) for
+    /// <paramref name="map"/>, the players as (name, symbol name) in setup order, and time attack.
+    /// The list is assumed checked: 2 or 3 players, distinct known symbols.
+    /// </summary>
+    public static PlayerNumberScript CreateSettings(GameContext context, int map,
+        IReadOnlyList<(string Name, string Symbol)> players, bool timeAttack)
+    {
+        var obj = new SceneObject(PlayerNumberScript.ObjectName);
+        // Survivors are always loaded, so the record wakes at once and its creation runs before the fields are set.
+        context.Scenes.KeepAcrossLoads(obj);
+        var settings = obj.AddComponent(new PlayerNumberScript { datiSprite = SymbolTable.Create() });
+        settings.ResetPlayers(players.Count);
+        for (var i = 0; i < players.Count; i++)
+        {
+            var symbol = SymbolTable.IndexOf(players[i].Symbol);
+            if (symbol < 0)
+                throw new ArgumentException($"\"{players[i].Symbol}\" is not a symbol.", nameof(players));
+            settings.AssignSymbol(i, symbol);
+            if (!string.IsNullOrWhiteSpace(players[i].Name))
+                settings.playerNames[i] = players[i].Name;
+        }
+
+        settings.mapNumber = map;
+        settings.TimeAttackActive = timeAttack;
+        return settings;
+    }
+}
+
+public static class MatchAutomation
+{
+    /// <summary>
+    /// Lets a bot play: it taps like a person through the input. With <paramref name="matches"/>
+    /// above 0 it calls <paramref name="quit"/> once that many matches are over; until then, when
+    /// there is no results scene, the next match starts straight away.
+    /// </summary>
+    public static Match.AutoplayBot AddAutoplay(GameContext context, int matches, Action quit)
+    {
+        var obj = new SceneObject("Autoplay");
+        context.Scenes.KeepAcrossLoads(obj);
+        var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
+        bot.QuitRequested += quit;
+        bot.NextMatchRequested += () =>
+        {
+            if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
+                return; // the results screen carries on from here
+            context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
+            context.Scenes.LoadScene(Scenes.SceneNames.Game);
+        };
+        return bot;
+    }
+
+    /// <summary>Writes every match to <paramref name="path"/> as JSON lines.</summary>
+    public static Match.MatchRecordWriter AddRecord(GameContext context, string path, int seed)
+    {
+        var obj = new SceneObject("Match Record");
+        context.Scenes.KeepAcrossLoads(obj);
+        return obj.AddComponent(new Match.MatchRecordWriter { Recorder = Match.MatchRecorder.Create(path), Seed = seed });
+    }
+}

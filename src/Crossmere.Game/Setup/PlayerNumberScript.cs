@@ -1,0 +1,81 @@
+using System.Numerics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Game.Setup;
+
+/// <summary>
+/// The chosen match settings on "Player number": players, their symbols and names, the map and
+/// time attack. It outlives the setup screen into the match; a newer one replaces an older one.
+/// </summary>
+public sealed class PlayerNumberScript : Component
+{
+    public const string ObjectName = "Player number";
+    public const string FreeSlot = "x";
+    public const string TakenSlot = "o";
+
+    public int playerNumber;
+    public string[] playerDisponibili = [];
+    public string[] playerNames = [];
+    public Color[] playerColors = [];
+    public Sprite?[] playerSprites = [];
+    public Vector3[] playerDiceRot = [];
+    public Template?[] cellImagePrefabs = [];
+
+    /// <summary>The symbol table: circle, cross, triangle.</summary>
+    public SpriteData[] datiSprite = [];
+
+    public int mapNumber = -1;
+    public bool InteractionButtonMap = true;
+    public bool TimeAttackActive;
+    public List<SceneObject> ultimeUIAperte = [];
+
+    protected override void Awake()
+    {
+        // Exactly one settings object: an older survivor gives way to this one.
+        foreach (var other in Context.Scenes.FindObjectsOfType<PlayerNumberScript>())
+            if (other != this)
+                Context.Scenes.Destroy(other.Object);
+        Context.Scenes.KeepAcrossLoads(Object);
+        mapNumber = -1;
+        InteractionButtonMap = true;
+        TimeAttackActive = false;
+        ultimeUIAperte = [];
+    }
+
+    /// <summary>Fresh per-player arrays for a confirmed map: every slot free, default names, no symbol.</summary>
+    public void ResetPlayers(int count)
+    {
+        playerNumber = count;
+        playerDisponibili = new string[count];
+        playerNames = new string[count];
+        playerColors = new Color[count];
+        playerSprites = new Sprite?[count];
+        playerDiceRot = new Vector3[count];
+        cellImagePrefabs = new Template?[count];
+        for (var i = 0; i < count; i++)
+        {
+            playerDisponibili[i] = FreeSlot;
+            playerNames[i] = DefaultName(i);
+            playerColors[i] = Color.White;
+        }
+    }
+
+    /// <summary>Gives player <paramref name="player"/> the symbol of table entry <paramref name="symbol"/>.</summary>
+    public void AssignSymbol(int player, int symbol)
+    {
+        var data = datiSprite[symbol];
+        playerDisponibili[player] = TakenSlot;
+        playerColors[player] = data.coloreSprite;
+        playerSprites[player] = data.spriteUser;
+        playerDiceRot[player] = data.spriteDiceRot;
+        cellImagePrefabs[player] = data.prefabCell;
+    }
+
+    public static string DefaultName(int index) =>
+        "Player " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static Color hexToColor(string hex) => Match.ColorHex.HexToColor(hex);
+
+    public static string colorToHex(Color color) => Match.ColorHex.ColorToHex(color);
+}

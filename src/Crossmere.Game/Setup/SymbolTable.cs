@@ -1,0 +1,149 @@
+using System.Numerics;
+using Crossmere.Engine.Audio;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Game.Art;
+using Crossmere.Game.Scoring;
+
+namespace Crossmere.Game.Setup;
+
+/// <summary>
+/// The three symbols: the one place that says which colour, pictures, cell template and dice face
+/// belong to circle, cross and triangle. The match and the setup screen both read it.
+/// </summary>
+public static class SymbolTable
+{
+    public const int Count = 3;
+
+    /// <summary>World size of a placed symbol (a cell is one unit).</summary>
+    public const float SymbolWorldSize = 0.78f;
+
+    /// <summary>The picker group names, in table order.</summary>
+    public static readonly IReadOnlyList<string> GroupNames = ["Circle", "X", "Triangle"];
+
+    /// <summary>Each symbol's two dice faces; opposite faces, so a spinning cube shows every symbol.</summary>
+    public static readonly DiceFace[][] Faces =
+    [
+        [DiceFace.NegativeZ, DiceFace.PositiveZ],
+        [DiceFace.PositiveY, DiceFace.NegativeY],
+        [DiceFace.PositiveX, DiceFace.NegativeX],
+    ];
+
+    private static readonly Lazy<Entry[]> Entries = new(BuildEntries);
+
+    /// <summary>A fresh table for a settings object; its pictures and templates are shared.</summary>
+    public static SpriteData[] Create()
+    {
+        var entries = Entries.Value;
+        var table = new SpriteData[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var e = entries[i];
+            table[i] = new SpriteData
+            {
+                nomeSprite = GroupNames[i],
+                coloreSprite = Palette.Symbol(i),
+                prefabCell = e.Cell,
+                spriteUser = e.User,
+                spriteActiveState = e.Active,
+                spriteDisableState = e.Disabled,
+                spriteDiceRot = e.DiceRot,
+            };
+        }
+
+        return table;
+    }
+
+    /// <summary>The table index of a symbol name ("user_o", "user_x", "user_triangolo"), or -1.</summary>
+    public static int IndexOf(string symbolName)
+    {
+        for (var i = 0; i < SymbolNames.All.Count; i++)
+            if (SymbolNames.All[i] == symbolName)
+                return i;
+        return -1;
+    }
+
+    /// <summary>Puts every symbol's picture on its dice faces.</summary>
+    public static void PaintDice(DiceModel dice)
+    {
+        for (var i = 0; i < Count; i++)
+            foreach (var face in Faces[i])
+                dice.SetFace(face, GameArt.DiceFace(i));
+    }
+
+    /// <summary>The dice orientation that turns the first face of symbol <paramref name="index"/> to the camera.</summary>
+    public static Vector3 DiceRotation(int index)
+    {
+        var face = Faces[index][0];
+        // Prefer turns about x alone: the spin is about x, so the dice settles without a sideways jump.
+        for (var x = 0; x < 360; x += 90)
+            if (DiceModel.FacingCamera(new Vector3(x, 0, 0)) == face)
+                return new Vector3(x, 0, 0);
+        for (var y = 0; y < 360; y += 90)
+            for (var x = 0; x < 360; x += 90)
+                if (DiceModel.FacingCamera(new Vector3(x, y, 0)) == face)
+                    return new Vector3(x, y, 0);
+        throw new InvalidOperationException($"No orientation shows dice face {face}.");
+    }
+
+    private sealed record Entry(Template Cell, Sprite User, Sprite Active, Sprite Disabled, Vector3 DiceRot);
+
+    private static Entry[] BuildEntries()
+    {
+        var entries = new Entry[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var user = Named(new Sprite(GameArt.SymbolIcon(i), GameArt.IconSize), SymbolNames.All[i]);
+            var active = Named(new Sprite(GameArt.SymbolIcon(i, bold: true), GameArt.IconSize), SymbolNames.All[i] + "_active");
+            var disabled = Named(new Sprite(GameArt.SymbolIcon(i), GameArt.IconSize), SymbolNames.All[i] + "_free");
+            entries[i] = new Entry(CellTemplate(i), user, active, disabled, DiceRotation(i));
+        }
+
+        return entries;
+    }
+
+    private static Sprite Named(Sprite sprite, string name)
+    {
+        sprite.Name = name;
+        return sprite;
+    }
+
+    private static Template CellTemplate(int index)
+    {
+        var ppu = GameArt.SymbolSize / SymbolWorldSize;
+        var idle = new Sprite(GameArt.Symbol(index, SymbolLook.Idle), ppu) { Name = SymbolNames.All[index] };
+        var pair = new Sprite(GameArt.Symbol(index, SymbolLook.Pair), ppu);
+        var line = new Sprite(GameArt.Symbol(index, SymbolLook.Line), ppu);
+        var rowBackground = new Sprite(GameArt.Sprite(SpriteId.RowBackground), GameArt.CellSize);
+
+        // Placed: pops in. Pair: a slow breathing halo. Line: a bold stamp.
+        var idleLook = new AnimationLook("idle", loop: false) { Smooth = true }
+            .Frame(0, idle).Scale(0, 0.2f).Scale(0.12f, 1.15f).Scale(0.22f, 1f);
+        var selectedLook = new AnimationLook("selected", loop: true) { Smooth = true }
+            .Frame(0, pair).Scale(0, 1f).Scale(0.6f, 1.08f).Scale(1.2f, 1f);
+        var rowLook = new AnimationLook("row", loop: false) { Smooth = true }
+            .Frame(0, line).Scale(0, 1.35f).Scale(0.25f, 1f);
+
+        var colour = Palette.Symbol(index);
+        AudioClip placed = GameSounds.Placed(index);
+        return new Template(SymbolNames.All[index], () =>
+        {
+            var obj = new SceneObject("Cell image " + SymbolNames.All[index]);
+            obj.AddComponent(new SpriteRenderer { Sprite = idle, Color = colour, SortingOrder = 1 });
+            obj.AddComponent(new AnimationController());
+            obj.AddComponent(new AudioSource());
+            obj.AddComponent(new CellStates
+            {
+                idleAnimator = idleLook,
+                selectedAnimator = selectedLook,
+                rowAnimator = rowLook,
+                rowBackground = rowBackground,
+                idle = placed,
+                selected = GameSounds.Clip(SoundId.Pair),
+                row = GameSounds.Clip(SoundId.Line),
+                colore = colour,
+            });
+            return obj;
+        });
+    }
+}
