@@ -293,8 +293,11 @@ public sealed class SceneManager
         {
             _order.Clear();
             foreach (var scene in _all)
-                foreach (var root in scene.Roots)
-                    Lifecycle.Collect(root, _order);
+            {
+                var roots = scene.Roots;
+                for (var i = 0; i < roots.Count; i++)
+                    Lifecycle.Collect(roots[i], _order);
+            }
             _orderDirty = false;
         }
 
