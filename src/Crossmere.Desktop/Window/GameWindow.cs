@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
 using Crossmere.Desktop.Input;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Services;
@@ -153,7 +151,8 @@ public sealed class GameWindow : IDisposable
             var p = Raylib.GetWindowPosition();
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
-            if (w > 0 && h > 0)
+            // Only a move or resize makes a new record, so a steady frame allocates nothing.
+            if (w > 0 && h > 0 && (_windowed.X != (int)p.X || _windowed.Y != (int)p.Y || _windowed.Width != w || _windowed.Height != h))
                 _windowed = new WindowPlacement((int)p.X, (int)p.Y, w, h);
         }
 
