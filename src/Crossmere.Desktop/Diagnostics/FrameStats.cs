@@ -3,23 +3,44 @@ using System.Text.Json;
 
 namespace Crossmere.Desktop.Diagnostics;
 
+/// <summary>One measure of the frames: percentiles over the kept samples, maximum and mean over all frames.</summary>
+public readonly record struct FrameTimes(double P50, double P99, double Max, double Mean, int PercentileFrames);
+
+/// <summary>Garbage collections by generation (a collection of generation 2 counts in 0 and 1 too).</summary>
+public readonly record struct GcCounts(int Gen0, int Gen1, int Gen2);
+
+/// <summary>One frame of the run (counted from 0, the first frame recorded) and what it cost.</summary>
+public readonly record struct SlowFrame(long Frame, double CpuMilliseconds, double WallMilliseconds, long AllocatedBytes);
+
 /// <summary>The figures of one run, as <c>--stats</c> writes them.</summary>
+/// <param name="Cpu">the game thread's CPU time per frame (update plus draw); wall time where the thread's clock cannot be read</param>
+/// <param name="Wall">the same span of each frame in wall-clock time</param>
+/// <param name="Collections">since the program started</param>
+/// <param name="CollectionsInPlay">since the start-up was over and the first frame of play began</param>
+/// <param name="Slowest">the costliest frames by CPU time, dearest first</param>
 public sealed record FrameStats(
     long Frames,
     long DrawnFrames,
     double? SecondsToFirstDrawnFrame,
     double RunSeconds,
-    double CpuP50Milliseconds,
-    double CpuP99Milliseconds,
-    double CpuMaxMilliseconds,
-    double CpuMeanMilliseconds,
-    int PercentileFrames,
+    FrameTimes Cpu,
+    FrameTimes Wall,
+    bool CpuIsThreadTime,
     double AllocatedBytesMean,
     long AllocatedBytesMax,
-    int CollectionsGen0,
-    int CollectionsGen1,
-    int CollectionsGen2)
+    GcCounts Collections,
+    GcCounts CollectionsInPlay,
+    IReadOnlyList<SlowFrame> Slowest)
 {
+    public double CpuP50Milliseconds => Cpu.P50;
+    public double CpuP99Milliseconds => Cpu.P99;
+    public double CpuMaxMilliseconds => Cpu.Max;
+    public double CpuMeanMilliseconds => Cpu.Mean;
+    public int PercentileFrames => Cpu.PercentileFrames;
+    public int CollectionsGen0 => Collections.Gen0;
+    public int CollectionsGen1 => Collections.Gen1;
+    public int CollectionsGen2 => Collections.Gen2;
+
     /// <summary>The JSON text; numbers are written the same way in every culture.</summary>
     public string ToJson()
     {
@@ -35,28 +56,53 @@ public sealed record FrameStats(
                 json.WriteNull("secondsToFirstDrawnFrame");
             json.WriteNumber("runSeconds", Math.Round(RunSeconds, 3));
 
-            json.WriteStartObject("frameCpuMilliseconds");
-            json.WriteNumber("p50", Math.Round(CpuP50Milliseconds, 4));
-            json.WriteNumber("p99", Math.Round(CpuP99Milliseconds, 4));
-            json.WriteNumber("max", Math.Round(CpuMaxMilliseconds, 4));
-            json.WriteNumber("mean", Math.Round(CpuMeanMilliseconds, 4));
-            json.WriteNumber("percentileFrames", PercentileFrames);
-            json.WriteEndObject();
+            WriteTimes(json, "frameCpuMilliseconds", Cpu);
+            json.WriteString("frameCpuClock", CpuIsThreadTime ? "thread" : "wall");
+            WriteTimes(json, "frameWallMilliseconds", Wall);
 
             json.WriteStartObject("allocatedBytesPerFrame");
             json.WriteNumber("mean", Math.Round(AllocatedBytesMean, 1));
             json.WriteNumber("max", AllocatedBytesMax);
             json.WriteEndObject();
 
-            json.WriteStartObject("garbageCollections");
-            json.WriteNumber("gen0", CollectionsGen0);
-            json.WriteNumber("gen1", CollectionsGen1);
-            json.WriteNumber("gen2", CollectionsGen2);
-            json.WriteEndObject();
+            WriteCollections(json, "garbageCollections", Collections);
+            WriteCollections(json, "garbageCollectionsInPlay", CollectionsInPlay);
+
+            json.WriteStartArray("slowestFrames");
+            foreach (var frame in Slowest)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("frame", frame.Frame);
+                json.WriteNumber("cpuMilliseconds", Math.Round(frame.CpuMilliseconds, 4));
+                json.WriteNumber("wallMilliseconds", Math.Round(frame.WallMilliseconds, 4));
+                json.WriteNumber("allocatedBytes", frame.AllocatedBytes);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             json.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static void WriteTimes(Utf8JsonWriter json, string name, FrameTimes times)
+    {
+        json.WriteStartObject(name);
+        json.WriteNumber("p50", Math.Round(times.P50, 4));
+        json.WriteNumber("p99", Math.Round(times.P99, 4));
+        json.WriteNumber("max", Math.Round(times.Max, 4));
+        json.WriteNumber("mean", Math.Round(times.Mean, 4));
+        json.WriteNumber("percentileFrames", times.PercentileFrames);
+        json.WriteEndObject();
+    }
+
+    private static void WriteCollections(Utf8JsonWriter json, string name, GcCounts counts)
+    {
+        json.WriteStartObject(name);
+        json.WriteNumber("gen0", counts.Gen0);
+        json.WriteNumber("gen1", counts.Gen1);
+        json.WriteNumber("gen2", counts.Gen2);
+        json.WriteEndObject();
     }
 
     /// <summary>

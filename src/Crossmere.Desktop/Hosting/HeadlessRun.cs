@@ -40,6 +40,7 @@ public sealed class HeadlessRun
 
     public void Run()
     {
+        _stats?.BeginPlay();
         while (!_session.ShouldStop(Context))
             Frame();
     }

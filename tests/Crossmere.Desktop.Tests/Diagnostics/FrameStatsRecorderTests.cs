@@ -48,6 +48,66 @@ public class FrameStatsRecorderTests
     }
 
     [Fact]
+    public void FrameCpuTimeIsTheThreadsOwnAndWallTimeIsKeptBesideIt()
+    {
+        long now = 0, cpuNanoseconds = 0;
+        var recorder = new FrameStatsRecorder(100, 0, () => now, () => 0, () => cpuNanoseconds);
+        for (var i = 1; i <= 10; i++)
+        {
+            recorder.BeginFrame();
+            now += 10 * Millisecond; // the swap and the rasteriser's threads take wall time...
+            cpuNanoseconds += i * 1_000_000L; // ...but only i ms of this thread's CPU
+            recorder.EndFrame(drawn: true);
+        }
+
+        var stats = recorder.Snapshot();
+
+        Assert.True(recorder.MeasuresThreadCpu);
+        Assert.Equal(5, stats.Cpu.P50, 3);
+        Assert.Equal(10, stats.Cpu.Max, 3);
+        Assert.Equal(10, stats.Wall.P50, 3);
+        Assert.Equal(10, stats.Wall.Max, 3);
+        // The dearest frames by CPU come first, counted from 0.
+        Assert.Equal([9L, 8, 7, 6, 5], stats.Slowest.Select(f => f.Frame));
+        Assert.Equal(10, stats.Slowest[0].WallMilliseconds, 3);
+        var json = JsonDocument.Parse(stats.ToJson()).RootElement;
+        Assert.Equal("thread", json.GetProperty("frameCpuClock").GetString());
+        Assert.Equal(10, json.GetProperty("frameWallMilliseconds").GetProperty("p99").GetDouble());
+        Assert.Equal(9, json.GetProperty("slowestFrames")[0].GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void TheRealThreadClockCountsWorkAndNotSleep()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var recorder = FrameStatsRecorder.StartedAtLaunch(capacity: 10);
+        Assert.True(recorder.MeasuresThreadCpu);
+        recorder.BeginFrame();
+        Thread.Sleep(50);
+        recorder.EndFrame(drawn: true);
+
+        var stats = recorder.Snapshot();
+
+        Assert.True(stats.Wall.Max >= 45, $"wall {stats.Wall.Max} ms");
+        Assert.True(stats.Cpu.Max < stats.Wall.Max / 2, $"cpu {stats.Cpu.Max} ms of {stats.Wall.Max} ms asleep");
+    }
+
+    [Fact]
+    public void CollectionsOfTheStartUpAreCountedApartFromThoseOfPlay()
+    {
+        var rig = new Rig();
+        GC.Collect(); // the start-up's
+        rig.Recorder.BeginPlay();
+        rig.Frame(cpuMs: 1, bytes: 0);
+
+        var stats = rig.Recorder.Snapshot();
+
+        Assert.True(stats.Collections.Gen2 >= 1);
+        Assert.True(stats.CollectionsInPlay.Gen2 < stats.Collections.Gen2);
+    }
+
+    [Fact]
     public void TheFirstDrawnFrameIsTheOneThatCountsAndHeadlessRunsHaveNone()
     {
         var rig = new Rig();
