@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Crossmere.Desktop.Audio;
 using Crossmere.Desktop.Diagnostics;
@@ -48,8 +49,12 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioDevice? _sound;
     private readonly bool _automated;
     private readonly bool _mayWait;
+    private readonly Task<PixelImage[]> _art;
+    private readonly Task _music;
+    private readonly Task _code;
+    private DrawList? _loadingFrame;
+    private bool _playing;
     private bool _slept;
-    private bool _musicWarmed;
     private bool _disposed;
 
     public DesktopHost(GameSession session, DesktopHostOptions? options = null)
@@ -74,9 +79,12 @@ public sealed class DesktopHost : IDisposable
             Size = options.Size,
         }, log);
         ShowFirstFrame();
-        // The sprites are drawn on worker threads from now on; a scene that asks for one first
-        // draws it itself, never twice.
-        _ = GameArt.Warm();
+        // The sprites and the music are made on worker threads from now on (a scene that asks for
+        // one first makes it itself, never twice), leaving a core to the game thread.
+        _art = GameArt.WarmAll(Math.Max(1, Environment.ProcessorCount - 1));
+        _music = GameMusic.Warm();
+        _code = CodeWarmer.Warm([typeof(GameContext).Assembly, typeof(GameArt).Assembly, typeof(DesktopHost).Assembly],
+            Math.Max(1, Environment.ProcessorCount - 1));
         Renderer = new RaylibRenderer(Window, log, fonts);
 
         GameContext? context = null;
@@ -140,9 +148,94 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window is closed or the session asks to stop; writes the end picture.</summary>
     public void Run()
     {
+        FinishLoading();
+        _stats?.BeginPlay();
         while (!Window.CloseRequested && !_session.ShouldStop(Context))
             Frame();
         Snapshots?.WriteEnd(Scenes.LastFrame);
+    }
+
+    /// <summary>
+    /// Play begins with every sprite on the GPU and the music made: no frame of play then draws a
+    /// picture, uploads one or waits for a worker, and the large buffers of the making are
+    /// garbage before the first move rather than a collection in the middle of the match. The
+    /// window keeps showing the navy and answering the desktop meanwhile.
+    /// </summary>
+    private void FinishLoading()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var pictures = Wait(_art) ?? [];
+        Renderer.Preload(pictures);
+        _loadingFrame = WarmUpList(pictures);
+        Wait(_music);
+        Wait(_code);
+        // Once more, now that all the code is compiled: the first frame of play finds everything ready.
+        ShowLoadingFrame();
+        _loadingFrame = null;
+        _playing = true;
+        _session.Log.Info($"Loaded in {watch.Elapsed.TotalMilliseconds:0} ms after the window was ready.");
+    }
+
+    /// <summary>
+    /// The navy loading frame, with every picture, a text and a stroke drawn tiny in the corner in
+    /// the navy itself: the graphics driver prepares its drawing of each of them now rather than
+    /// in the first frame of play.
+    /// </summary>
+    private static DrawList WarmUpList(PixelImage[] pictures)
+    {
+        var navy = GameWindow.BarColor;
+        var list = new DrawList { ClearColor = navy };
+        foreach (var picture in pictures)
+            list.AddQuad(picture, new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2), navy);
+        list.AddText("Ag", new Vector2(0, 0), 40, navy);
+        list.AddLine(new Vector2(0, 1), new Vector2(3, 1), 2, navy);
+        ref var clipped = ref list.Add(DrawKind.Quad);
+        clipped.P1 = new Vector2(2, 0);
+        clipped.P2 = new Vector2(2, 2);
+        clipped.P3 = new Vector2(0, 2);
+        clipped.Tint = navy;
+        clipped.Clip = new Vector4(0, 0, 1, 1);
+        clipped.HasClip = true;
+        return list;
+    }
+
+    private T? Wait<T>(Task<T> task)
+    {
+        Wait((Task)task);
+        return task.IsCompletedSuccessfully ? task.Result : default;
+    }
+
+    private void Wait(Task task)
+    {
+        while (!Finished(task) && !Window.CloseRequested)
+            ShowLoadingFrame();
+        if (task.IsFaulted)
+            // The game goes on: what failed to be made ahead is made when it is first asked for.
+            _session.Log.Warn($"Making the art or music ahead failed: {task.Exception?.GetBaseException().Message}");
+    }
+
+    private static bool Finished(Task task)
+    {
+        try
+        {
+            return task.Wait(15);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
+    private void ShowLoadingFrame()
+    {
+        if (_loadingFrame is { } list)
+        {
+            Renderer.DrawFrame(list);
+            return;
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(GameWindow.BarColor));
+        Raylib.EndDrawing();
     }
 
     // Kept small and free of loops so that it is compiled quickly the first time it runs.
@@ -156,16 +249,13 @@ public sealed class DesktopHost : IDisposable
         // After a sleep the clock says "long ago"; the frame that wakes is an ordinary one.
         Loop.RunFrame(_slept ? GameTime.FixedStepSeconds : null);
         Snapshots?.AfterFrame(Context, Scenes.LastFrame);
-        if (!_musicWarmed)
-        {
-            _musicWarmed = true;
-            _ = GameMusic.Warm();
-        }
     }
 
     // Everything of the frame is drawn: the CPU work ends here, before the display is waited for.
     private void OnPresenting()
     {
+        if (!_playing)
+            return;
         _stats?.EndFrame(drawn: true);
         var sleep = _mayWait && !Busy();
         Window.WaitForEvents = sleep;

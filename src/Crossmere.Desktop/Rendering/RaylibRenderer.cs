@@ -38,6 +38,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures held on the GPU (for the tests and the statistics).</summary>
     public int CachedTextures => _textures.Count;
 
+    /// <summary>Puts pictures on the GPU now and keeps them there, so that no frame of play waits for an upload.</summary>
+    public void Preload(IEnumerable<PixelImage> pictures)
+    {
+        foreach (var picture in pictures)
+            _textures.Keep(picture);
+    }
+
     /// <summary>Starts finding the font while the window opens (fontconfig runs in another process).</summary>
     public static void PrefetchFont(FontLocator locator) => MainFont.Prefetch(locator);
 

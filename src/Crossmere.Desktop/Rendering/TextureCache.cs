@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 using Crossmere.Engine.Rendering;
 using Raylib_cs;
 
@@ -7,7 +7,9 @@ namespace Crossmere.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the engine's pictures, keyed by the picture itself. A picture is uploaded once
 /// (premultiplied, mipmapped, trilinear: smooth at every scale, never pixelated), again when its
-/// <see cref="PixelImage.Version"/> moves, and let go when it has not been drawn for a while.
+/// <see cref="PixelImage.Version"/> moves, and let go when it has not been drawn for a while,
+/// unless it was loaded to be kept. Uploads go through one native buffer, so they put nothing on
+/// the managed heap.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -18,15 +20,23 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsed;
+        public bool Kept;
     }
 
     private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<PixelImage> _stale = [];
+    private byte* _scratch;
+    private nuint _scratchBytes;
     private long _frame;
 
     public int Count => _entries.Count;
 
-    public uint Get(PixelImage image)
+    public uint Get(PixelImage image) => Find(image).Texture.Id;
+
+    /// <summary>Uploads the picture now and keeps it for good: the game's own art may be drawn again at any moment.</summary>
+    public void Keep(PixelImage image) => Find(image).Kept = true;
+
+    private Entry Find(PixelImage image)
     {
         if (_entries.TryGetValue(image, out var entry))
         {
@@ -36,11 +46,11 @@ internal sealed unsafe class TextureCache : IDisposable
                 Refresh(entry, image);
                 entry.Version = image.Version;
             }
-            return entry.Texture.Id;
+            return entry;
         }
         entry = new Entry { Texture = Upload(image), Version = image.Version, LastUsed = _frame };
         _entries.Add(image, entry);
-        return entry.Texture.Id;
+        return entry;
     }
 
     public void EndFrame()
@@ -49,7 +59,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (_frame % 300 != 0)
             return;
         foreach (var (image, entry) in _entries)
-            if (_frame - entry.LastUsed > EvictAfterFrames)
+            if (!entry.Kept && _frame - entry.LastUsed > EvictAfterFrames)
                 _stale.Add(image);
         foreach (var image in _stale)
         {
@@ -59,15 +69,12 @@ internal sealed unsafe class TextureCache : IDisposable
         _stale.Clear();
     }
 
-    private static void Refresh(Entry entry, PixelImage image)
+    private void Refresh(Entry entry, PixelImage image)
     {
         if (entry.Texture.Width == image.Width && entry.Texture.Height == image.Height && entry.Texture.Id != 0)
         {
-            WithPremultiplied(image, pixels =>
-            {
-                Raylib.UpdateTexture(entry.Texture, pixels);
-                Raylib.GenTextureMipmaps(ref entry.Texture);
-            });
+            Raylib.UpdateTexture(entry.Texture, Premultiplied(image));
+            Raylib.GenTextureMipmaps(ref entry.Texture);
             return;
         }
         if (entry.Texture.Id != 0)
@@ -75,14 +82,10 @@ internal sealed unsafe class TextureCache : IDisposable
         entry.Texture = Upload(image);
     }
 
-    private static Texture2D Upload(PixelImage image)
+    private Texture2D Upload(PixelImage image)
     {
-        var texture = default(Texture2D);
-        WithPremultiplied(image, pixels =>
-        {
-            var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(raw);
-        });
+        var raw = new Image { Data = Premultiplied(image), Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(raw);
         if (texture.Id == 0)
             return texture;
         Raylib.GenTextureMipmaps(ref texture);
@@ -91,33 +94,39 @@ internal sealed unsafe class TextureCache : IDisposable
         return texture;
     }
 
-    private delegate void PixelAction(void* pixels);
-
     /// <summary>
-    /// Premultiplied alpha, so shrinking blends edge pixels with transparent neighbours without
-    /// dark fringes, and tints multiply correctly.
+    /// The picture with premultiplied alpha, so shrinking blends edge pixels with transparent
+    /// neighbours without dark fringes, and tints multiply correctly. Valid until the next call.
     /// </summary>
-    private static void WithPremultiplied(PixelImage image, PixelAction action)
+    private byte* Premultiplied(PixelImage image)
     {
         var src = image.Rgba;
-        var buffer = ArrayPool<byte>.Shared.Rent(src.Length);
-        try
+        var bytes = (nuint)src.Length;
+        if (bytes > _scratchBytes)
         {
-            for (var i = 0; i < src.Length; i += 4)
-            {
-                var a = src[i + 3];
-                buffer[i] = (byte)((src[i] * a + 127) / 255);
-                buffer[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-                buffer[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-                buffer[i + 3] = a;
-            }
-            fixed (byte* p = buffer)
-                action(p);
+            NativeMemory.Free(_scratch);
+            _scratch = null;
+            _scratchBytes = 0;
+            _scratch = (byte*)NativeMemory.Alloc(bytes);
+            _scratchBytes = bytes;
         }
-        finally
+        var dst = new Span<byte>(_scratch, src.Length);
+        for (var i = 0; i + 3 < src.Length; i += 4)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            var a = src[i + 3];
+            dst[i] = Scale(src[i], a);
+            dst[i + 1] = Scale(src[i + 1], a);
+            dst[i + 2] = Scale(src[i + 2], a);
+            dst[i + 3] = a;
         }
+        return _scratch;
+    }
+
+    /// <summary>c * a / 255 rounded to nearest, without a division.</summary>
+    private static byte Scale(byte c, byte a)
+    {
+        var t = c * a + 128;
+        return (byte)((t + (t >> 8)) >> 8);
     }
 
     public void Dispose()
@@ -126,5 +135,8 @@ internal sealed unsafe class TextureCache : IDisposable
             if (entry.Texture.Id != 0)
                 Raylib.UnloadTexture(entry.Texture);
         _entries.Clear();
+        NativeMemory.Free(_scratch);
+        _scratch = null;
+        _scratchBytes = 0;
     }
 }

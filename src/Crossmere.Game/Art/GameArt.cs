@@ -160,6 +160,17 @@ public static class GameArt
     /// </summary>
     public static Task Warm() => Task.Run(() => Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value));
 
+    /// <summary>
+    /// Draws everything on at most <paramref name="threads"/> worker threads and hands back every
+    /// picture, for a host that loads them all before play begins.
+    /// </summary>
+    public static Task<PixelImage[]> WarmAll(int threads) => Task.Run(() =>
+    {
+        var all = AllPictures();
+        Parallel.ForEach(all, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, lazy => _ = lazy.Value);
+        return Array.ConvertAll(all, lazy => lazy.Value);
+    });
+
     private static Lazy<PixelImage>[] AllPictures() =>
         [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
 
