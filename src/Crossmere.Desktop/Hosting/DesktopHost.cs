@@ -169,8 +169,11 @@ public sealed class DesktopHost : IDisposable
         _loadingFrame = WarmUpList(pictures);
         Wait(_music);
         Wait(_code);
-        // Once more, now that all the code is compiled: the first frame of play finds everything ready.
+        // Once more, now that all the code is compiled: the first frame of play finds everything
+        // ready. An off-screen picture too: the end of a match draws one.
         ShowLoadingFrame();
+        if (_loadingFrame is { } list)
+            _ = Renderer.RenderToImage(list, 8, 8);
         _loadingFrame = null;
         _playing = true;
         _session.Log.Info($"Loaded in {watch.Elapsed.TotalMilliseconds:0} ms after the window was ready.");

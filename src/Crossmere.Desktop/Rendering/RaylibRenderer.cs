@@ -134,11 +134,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {
-                // Render textures come back bottom row first.
-                Raylib.ImageFlipVertical(ref image);
                 if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                     Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                return Downsample(new ReadOnlySpan<byte>(image.Data, tw * th * 4), width, height, ss);
+                return Downsample((byte*)image.Data, width, height, ss);
             }
             finally
             {
@@ -151,38 +149,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Averages ss x ss blocks of premultiplied pixels and returns straight-alpha RGBA.</summary>
-    private static PixelImage Downsample(ReadOnlySpan<byte> src, int width, int height, int ss)
+    /// <summary>
+    /// Averages ss x ss blocks of premultiplied pixels and returns straight-alpha RGBA, top row
+    /// first (render textures come back bottom row first).
+    /// </summary>
+    private static PixelImage Downsample(byte* src, int width, int height, int ss)
     {
         var result = new PixelImage(width, height);
-        var dst = result.Rgba;
         var srcStride = width * ss * 4;
+        var srcRows = height * ss;
         var n = ss * ss;
-        for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
+        fixed (byte* dstPixels = result.Rgba)
         {
-            int r = 0, g = 0, b = 0, a = 0;
-            for (var sy = 0; sy < ss; sy++)
+            var dst = dstPixels;
+            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++, dst += 4)
             {
-                var row = (y * ss + sy) * srcStride + x * ss * 4;
-                for (var sx = 0; sx < ss; sx++)
+                int r = 0, g = 0, b = 0, a = 0;
+                for (var sy = 0; sy < ss; sy++)
                 {
-                    var i = row + sx * 4;
-                    r += src[i];
-                    g += src[i + 1];
-                    b += src[i + 2];
-                    a += src[i + 3];
+                    var p = src + (srcRows - 1 - (y * ss + sy)) * srcStride + x * ss * 4;
+                    for (var sx = 0; sx < ss; sx++, p += 4)
+                    {
+                        r += p[0];
+                        g += p[1];
+                        b += p[2];
+                        a += p[3];
+                    }
                 }
+                var alpha = (a + n / 2) / n;
+                dst[3] = (byte)alpha;
+                if (alpha == 0)
+                    continue;
+                // Back from premultiplied to straight colour.
+                dst[0] = (byte)Math.Min(255, (r * 255 / n + alpha / 2) / alpha);
+                dst[1] = (byte)Math.Min(255, (g * 255 / n + alpha / 2) / alpha);
+                dst[2] = (byte)Math.Min(255, (b * 255 / n + alpha / 2) / alpha);
             }
-            var o = (y * width + x) * 4;
-            var alpha = (a + n / 2) / n;
-            dst[o + 3] = (byte)alpha;
-            if (alpha == 0)
-                continue;
-            // Back from premultiplied to straight colour.
-            dst[o] = (byte)Math.Min(255, (r * 255 / n + alpha / 2) / alpha);
-            dst[o + 1] = (byte)Math.Min(255, (g * 255 / n + alpha / 2) / alpha);
-            dst[o + 2] = (byte)Math.Min(255, (b * 255 / n + alpha / 2) / alpha);
         }
         return result;
     }

@@ -102,6 +102,34 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
+    public void Steady_window_frames_allocate_nothing_even_when_a_changed_picture_is_uploaded_again()
+    {
+        var sprite = Solid(Green, 64, 64);
+        var list = Scene(sprite);
+        var bytes = session.Run((w, r) =>
+        {
+            // The first upload and the first refresh may set things up once.
+            for (var i = 0; i < 5; i++)
+            {
+                sprite.MarkChanged();
+                w.Poll();
+                r.DrawFrame(list);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++)
+            {
+                if (i % 10 == 0)
+                    sprite.MarkChanged();
+                w.Poll();
+                r.DrawFrame(list);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
+    [WindowFact]
     public void Text_outside_the_main_font_and_control_characters_never_break_drawing()
     {
         var (plain, withOverride, accented, missing, picture) = session.Run((w, r) =>
