@@ -21,7 +21,7 @@ namespace Crossmere.Game.Scenes;
 public sealed class GameScene : ISceneBuilder
 {
     public const string BoardLayer = "Board";
-    public const string SymbolLayer = "Symbols";
+    public const string SymbolLayer = SymbolTable.SymbolLayer;
     public const string LineLayer = "Lines";
     public const string PopupLayer = "Popup";
     public const string OverlayLayer = "Overlay";

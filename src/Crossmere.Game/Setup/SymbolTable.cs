@@ -15,6 +15,9 @@ public static class SymbolTable
 {
     public const int Count = 3;
 
+    /// <summary>The drawing layer of placed symbols, in front of the board's cells.</summary>
+    public const string SymbolLayer = "Symbols";
+
     /// <summary>World size of a placed symbol (a cell is one unit).</summary>
     public const float SymbolWorldSize = 0.78f;
 
@@ -129,7 +132,8 @@ public static class SymbolTable
         return new Template(SymbolNames.All[index], () =>
         {
             var obj = new SceneObject("Cell image " + SymbolNames.All[index]);
-            obj.AddComponent(new SpriteRenderer { Sprite = idle, Color = colour, SortingOrder = 1 });
+            // On its own layer above the board's: the cell tile under it shares the board layer.
+            obj.AddComponent(new SpriteRenderer { Sprite = idle, Color = colour, SortingLayerName = SymbolLayer, SortingOrder = 1 });
             obj.AddComponent(new AnimationController());
             obj.AddComponent(new AudioSource());
             obj.AddComponent(new CellStates

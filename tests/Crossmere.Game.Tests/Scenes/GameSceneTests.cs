@@ -1,4 +1,6 @@
+using Crossmere.Engine.Rendering;
 using Crossmere.Game.Match;
+using Crossmere.Game.Scoring;
 
 namespace Crossmere.Game.Tests.Scenes;
 
@@ -29,5 +31,24 @@ public class GameSceneTests
         Assert.Equal(first, m.Cell(1, 7).turn);
         Assert.Equal(1, m.Cell(1, 7).Object.ChildCount);
         Assert.Equal((first + 1) % 2, m.Gms.turn);
+    }
+
+    [Fact]
+    public void A_placed_symbol_is_drawn_in_front_of_its_cell_in_every_look()
+    {
+        var m = new MatchFixture(map: 0);
+        m.WaitUntilReady();
+        m.Tap(1, 7);
+        var cell = m.Cell(1, 7).Object;
+        var symbol = cell.GetChild(0);
+        var states = symbol.GetComponent<CellStates>()!;
+        foreach (var look in new Action[] { states.selectedState, states.rowState })
+        {
+            look();
+            var tile = cell.GetComponent<SpriteRenderer>()!;
+            var mark = symbol.GetComponent<SpriteRenderer>()!;
+            Assert.True(SortingLayers.IndexOf(mark.SortingLayerName) > SortingLayers.IndexOf(tile.SortingLayerName),
+                $"the symbol draws on {mark.SortingLayerName}, the cell on {tile.SortingLayerName}");
+        }
     }
 }
