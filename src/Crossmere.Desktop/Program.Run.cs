@@ -26,18 +26,21 @@ public static partial class Program
         }
 
         var stats = options.StatsFile is null ? null : FrameStatsRecorder.StartedAtLaunch();
+        s_finished = 0;
+        s_host = null;
         GameSession? session = null;
         try
         {
             session = GameSession.Start(options);
-            using var signals = CatchSignals(session);
+            using var signals = CatchSignals(session, stats);
             try
             {
                 return RunLoop(session, stats);
             }
             finally
             {
-                WriteStats(session, stats);
+                if (Interlocked.Exchange(ref s_finished, 1) == 0)
+                    WriteStats(session, stats);
             }
         }
         catch (LaunchException e)
@@ -79,6 +82,7 @@ public static partial class Program
 
         using (host)
         {
+            s_host = host;
             session.StartGame(host.Context);
             host.Run();
         }
@@ -86,14 +90,29 @@ public static partial class Program
         return 0;
     }
 
+    private static int s_finished;
+    private static DesktopHost? s_host;
+
     // Ctrl+C and a polite kill end the loop after the frame, so the stats and the log are whole.
-    private static IDisposable CatchSignals(GameSession session)
+    // A window asleep until its next event cannot be woken from here: then the run is finished
+    // from this thread (the settings and results are already on disk) and the program exits.
+    private static IDisposable CatchSignals(GameSession session, FrameStatsRecorder? stats)
     {
         void Stop(PosixSignalContext context)
         {
             context.Cancel = true;
             session.Log.Info($"{context.Signal} received: the game ends after this frame.");
             session.Quit();
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(500);
+                if (s_host is not { Asleep: true } || Interlocked.Exchange(ref s_finished, 1) != 0)
+                    return;
+                WriteStats(session, stats);
+                session.Log.Info("The window was waiting for an event; the game ends now.");
+                session.Dispose();
+                Environment.Exit(0);
+            });
         }
 
         return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop),

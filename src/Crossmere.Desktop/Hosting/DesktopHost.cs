@@ -132,6 +132,11 @@ public sealed class DesktopHost : IDisposable
     public FrameLoop Loop { get; }
     public SnapshotWriter? Snapshots { get; }
 
+    /// <summary>True while the window waits for the next event: only an event of the window system ends the wait.</summary>
+    public bool Asleep => Volatile.Read(ref _asleep);
+
+    private bool _asleep;
+
     /// <summary>Runs frames until the window is closed or the session asks to stop; writes the end picture.</summary>
     public void Run()
     {
@@ -144,6 +149,7 @@ public sealed class DesktopHost : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Frame()
     {
+        Volatile.Write(ref _asleep, false);
         _stats?.BeginFrame();
         Window.Poll();
         _sound?.Update();
@@ -164,6 +170,7 @@ public sealed class DesktopHost : IDisposable
         var sleep = _mayWait && !Busy();
         Window.WaitForEvents = sleep;
         _slept = sleep && Window.Input.Script is not { Pending: > 0 };
+        Volatile.Write(ref _asleep, _slept);
     }
 
     private bool Busy()

@@ -97,17 +97,22 @@ internal static class Lifecycle
     private static void MarkDead(SceneObject obj)
     {
         obj.IsAlive = false;
-        foreach (var child in obj.Children)
-            MarkDead(child);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkDead(children[i]);
     }
 
     /// <summary>Every component of the object and its descendants, depth first in scene order.</summary>
+    // Indexed walks: a foreach over the read-only views would box an enumerator per object, and
+    // this runs whenever the hierarchy changes in play.
     public static void Collect(SceneObject obj, List<Component> into)
     {
-        foreach (var c in obj.Components)
-            into.Add(c);
-        foreach (var child in obj.Children)
-            Collect(child, into);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            into.Add(components[i]);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i], into);
     }
 
     private enum Hook

@@ -236,27 +236,36 @@ public sealed class SceneManager
         {
             var parts = nameOrPath.Trim('/').Split('/');
             foreach (var scene in _all)
-                foreach (var root in scene.Roots)
-                    if (FindPath(root, parts, 0) is { } hit)
+            {
+                var roots = scene.Roots;
+                for (var i = 0; i < roots.Count; i++)
+                    if (FindPath(roots[i], parts, 0) is { } hit)
                         return hit;
+            }
+
             return null;
         }
 
         foreach (var scene in _all)
-            foreach (var root in scene.Roots)
-                if (FindByName(root, nameOrPath) is { } hit)
+        {
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (FindByName(roots[i], nameOrPath) is { } hit)
                     return hit;
+        }
+
         return null;
     }
 
+    // Lookups walk by index: a foreach over the read-only views would box an enumerator per object.
     private static SceneObject? FindPath(SceneObject obj, string[] parts, int index)
     {
         if (obj.Name != parts[index] || !obj.ActiveInHierarchy)
             return null;
         if (index == parts.Length - 1)
             return obj;
-        foreach (var child in obj.Children)
-            if (FindPath(child, parts, index + 1) is { } hit)
+        for (var i = 0; i < obj.ChildCount; i++)
+            if (FindPath(obj.GetChild(i), parts, index + 1) is { } hit)
                 return hit;
         return null;
     }
@@ -267,8 +276,8 @@ public sealed class SceneManager
             return null;
         if (obj.Name == name)
             return obj;
-        foreach (var child in obj.Children)
-            if (FindByName(child, name) is { } hit)
+        for (var i = 0; i < obj.ChildCount; i++)
+            if (FindByName(obj.GetChild(i), name) is { } hit)
                 return hit;
         return null;
     }
@@ -277,9 +286,13 @@ public sealed class SceneManager
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var scene in _all)
-            foreach (var root in scene.Roots)
-                if (root.GetComponentInChildren<T>() is { } found)
+        {
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (roots[i].GetComponentInChildren<T>() is { } found)
                     return found;
+        }
+
         return null;
     }
 
@@ -304,8 +317,11 @@ public sealed class SceneManager
         {
             _order.Clear();
             foreach (var scene in _all)
-                foreach (var root in scene.Roots)
-                    Lifecycle.Collect(root, _order);
+            {
+                var roots = scene.Roots;
+                for (var i = 0; i < roots.Count; i++)
+                    Lifecycle.Collect(roots[i], _order);
+            }
             _orderDirty = false;
         }
 

@@ -129,6 +129,9 @@ public static class SymbolTable
 
         var colour = Palette.Symbol(index);
         AudioClip placed = GameSounds.Placed(index);
+        // Made here, with the table, so the first pair of a match does not synthesise its sound.
+        var pairSound = GameSounds.Clip(SoundId.Pair);
+        var lineSound = GameSounds.Clip(SoundId.Line);
         return new Template(SymbolNames.All[index], () =>
         {
             var obj = new SceneObject("Cell image " + SymbolNames.All[index]);
@@ -143,8 +146,8 @@ public static class SymbolTable
                 rowAnimator = rowLook,
                 rowBackground = rowBackground,
                 idle = placed,
-                selected = GameSounds.Clip(SoundId.Pair),
-                row = GameSounds.Clip(SoundId.Line),
+                selected = pairSound,
+                row = lineSound,
                 colore = colour,
             });
             return obj;

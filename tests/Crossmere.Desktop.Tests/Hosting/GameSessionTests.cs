@@ -1,0 +1,65 @@
+using Crossmere.Desktop.CommandLine;
+using Crossmere.Desktop.Hosting;
+using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Services;
+using Crossmere.Engine.Timing;
+
+namespace Crossmere.Desktop.Tests.Hosting;
+
+public sealed class GameSessionTests
+{
+    private static (GameSession Session, GameContext Context) Open(TempFolder folder, LaunchOptions? options = null)
+    {
+        var session = GameSession.Start((options ?? new LaunchOptions { Seed = 5, FixedStep = true }) with { DataDirectory = folder.Path });
+        var log = session.Log;
+        var context = session.CreateContext(new ManualClock(), new HeadlessScreen(), new HeadlessShareSheet(log),
+            new HeadlessRewardedVideo(log), new HeadlessWebLinkOpener(log), audio: null);
+        return (session, context);
+    }
+
+    [Fact]
+    public void A_load_of_a_scene_this_build_lacks_is_one_log_line_and_the_game_stays_where_it_is()
+    {
+        using var folder = new TempFolder();
+        var (session, context) = Open(folder);
+        using (session)
+        {
+            context.Scenes.Register("Here", _ => { });
+            context.Scenes.LoadScene("Here");
+            context.Scenes.LoadScene("EndGame");
+            new FrameLoop(context).RunFrame();
+
+            Assert.Equal("Here", context.Scenes.ActiveScene?.Name);
+            Assert.False(context.RethrowErrors);
+            Assert.Equal(0, context.ErrorCount);
+        }
+
+        var lines = File.ReadAllLines(folder["crossmere.log"]);
+        var line = Assert.Single(lines, l => l.Contains("EndGame"));
+        Assert.Contains("WARN There is no scene \"EndGame\" in this build", line);
+    }
+
+    [Fact]
+    public void The_match_settings_of_the_command_line_reach_the_match_scene()
+    {
+        using var folder = new TempFolder();
+        var (session, context) = Open(folder, new LaunchOptions
+        {
+            Seed = 9,
+            FixedStep = true,
+            Scene = "Game",
+            Match = new MatchSetup(2, [new("Ada", 0), new("", 2), new("Cy", 1)], TimeAttack: true),
+        });
+        using (session)
+        {
+            session.StartGame(context);
+            var settings = context.Scenes.FindObjectOfType<Game.Setup.PlayerNumberScript>()!;
+            Assert.Equal(3, settings.playerNumber);
+            Assert.Equal(2, settings.mapNumber);
+            Assert.True(settings.TimeAttackActive);
+            Assert.Equal("Ada", settings.playerNames[0]);
+            Assert.Equal("Game", context.Scenes.ActiveScene?.Name);
+            Assert.NotNull(session.Database);
+        }
+    }
+}
