@@ -70,6 +70,9 @@ public enum SpriteId
 
     /// <summary>The card of a match score panel, 448 × 264, the shape its slot is laid out in.</summary>
     ScoreCard,
+
+    /// <summary>The card under a mini-grid's nine cells, 512 px, edge to edge: the gaps between blocks show the background.</summary>
+    BlockPanel,
 }
 
 /// <summary>
@@ -213,6 +216,7 @@ public static class GameArt
         SpriteId.MapPicture2 => Emblems.MapThumbnail(2, 512),
         SpriteId.HudBand => UiArt.HudBand(64, 256),
         SpriteId.ScoreCard => UiArt.Card(448, 264, Palette.Panel, Palette.PanelEdge),
+        SpriteId.BlockPanel => BoardArt.BlockPanel(512),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 }

@@ -29,7 +29,10 @@ public sealed class GameScene : ISceneBuilder
     public const string OverlayLayer = "Overlay";
 
     /// <summary>The world size of a cell's tile; the gaps between tiles show the block panel.</summary>
-    public const float CellTile = 0.9f;
+    public const float CellTile = 0.86f;
+
+    /// <summary>The world size of a mini-grid's card: a little past its cells, well short of the next block's.</summary>
+    public const float BlockCard = 2.92f;
 
     /// <summary>The dim of a mini-grid that is not in play yet.</summary>
     public static readonly Color WaitingCellTint = new(0.45f, 0.50f, 0.68f, 1f);
@@ -91,7 +94,7 @@ public sealed class GameScene : ISceneBuilder
     private static void BuildBoard(Scene scene)
     {
         var cell = SpriteOf(GameArt.Sprite(SpriteId.Cell), GameArt.CellSize);
-        var card = SpriteOf(GameArt.Sprite(SpriteId.Card));
+        var block = SpriteOf(GameArt.Sprite(SpriteId.BlockPanel));
         for (var g = 0; g < BoardLayout.GridCount; g++)
         {
             var (cx, cy) = BoardLayout.GridCentre(g);
@@ -117,9 +120,9 @@ public sealed class GameScene : ISceneBuilder
             var panel = grid.AddChild("Panel");
             panel.AddComponent(new SpriteRenderer
             {
-                Sprite = card,
-                Size = new Vector2(2.96f, 2.96f),
-                Color = Palette.Panel,
+                Sprite = block,
+                Size = new Vector2(BlockCard, BlockCard),
+                Color = Color.White,
                 SortingLayerName = BoardLayer,
                 SortingOrder = 0,
             });
@@ -129,9 +132,9 @@ public sealed class GameScene : ISceneBuilder
         filler.LocalPosition = new Vector3(4, 4, 0);
         filler.AddComponent(new SpriteRenderer
         {
-            Sprite = card,
-            Size = new Vector2(2.96f, 2.96f),
-            Color = Palette.BackgroundTop,
+            Sprite = block,
+            Size = new Vector2(BlockCard, BlockCard),
+            Color = new Color(0.8f, 0.8f, 0.86f, 1f),
             SortingLayerName = BoardLayer,
             SortingOrder = 2,
         });
