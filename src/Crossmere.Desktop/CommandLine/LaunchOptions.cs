@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public string? SnapshotsDirectory { get; init; }
 
+    /// <summary>Extra pictures at these game seconds since launch, in rising order; empty for none.</summary>
+    public IReadOnlyList<double> SnapshotTimes { get; init; } = [];
+
     /// <summary>Where the match is written as JSON lines.</summary>
     public string? RecordFile { get; init; }
 }

@@ -136,6 +136,12 @@ public static class LaunchParser
             return ParseOutcome.Error("--matches needs --autoplay: only the bot plays matches one after another.");
 
         var headless = r.GetValue(c.Headless);
+        var snapshotTimes = Seconds(r.GetValue(c.SnapshotAt), "--snapshot-at", ref error);
+        if (error is not null)
+            return ParseOutcome.Error(error);
+        if (snapshotTimes.Count > 0 && snapshots is null)
+            return ParseOutcome.Error("--snapshot-at needs --snapshots: the pictures go into that folder.");
+
         if (headless && snapshots is not null)
             return ParseOutcome.Error("--snapshots takes pictures of the window, and --headless has none; drop one of them.");
 
@@ -152,6 +158,7 @@ public static class LaunchParser
             MaxFrames = maxFrames,
             StatsFile = stats,
             SnapshotsDirectory = snapshots,
+            SnapshotTimes = snapshotTimes.Count > 0 ? snapshotTimes : Array.Empty<double>(),
             RecordFile = record,
         });
     }
@@ -177,6 +184,27 @@ public static class LaunchParser
         }
 
         return value;
+    }
+
+    /// <summary>A comma-separated list of game seconds, zero or more, read the same way in every culture; sorted.</summary>
+    private static List<double> Seconds(string? text, string option, ref string? error)
+    {
+        var times = new List<double>();
+        if (text is null || error is not null)
+            return times;
+        foreach (var part in text.Split(','))
+        {
+            if (!double.TryParse(part.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t))
+            {
+                error = $"{option} needs game seconds like 2.5,10,31; '{part.Trim()}' is not one.";
+                return times;
+            }
+
+            times.Add(t);
+        }
+
+        times.Sort();
+        return times;
     }
 
     private static string? FullPath(string? text, string option, string what, ref string? error)

@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         if (launch.SnapshotsDirectory is { } folder)
-            Snapshots = new SnapshotWriter(folder, Renderer, log);
+            Snapshots = new SnapshotWriter(folder, Renderer, log, launch.SnapshotTimes);
         if (!_automated)
             Window.FocusChanged += OnFocusChanged;
         Renderer.Presenting = OnPresenting;

@@ -11,9 +11,10 @@ namespace Crossmere.Desktop.Hosting;
 /// <summary>
 /// <c>--snapshots</c>: a picture of the window one second of game time into every scene, and one
 /// at the end. The frame's draw list is drawn again off screen at the design size, encoded in
-/// memory and written atomically, so a picture on disk is always whole.
+/// memory and written atomically, so a picture on disk is always whole. <c>--snapshot-at</c> adds
+/// pictures at chosen game seconds since launch, each also read from the window as it is shown.
 /// </summary>
-public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog log)
+public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog log, IReadOnlyList<double>? times = null)
 {
     public const double SecondsIntoScene = 1.0;
 
@@ -26,11 +27,13 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
     private double _sceneStart;
     private bool _taken = true;
     private bool _failed;
+    private readonly IReadOnlyList<double> _times = times ?? [];
+    private int _nextTime;
 
     public string Folder { get; } = Path.GetFullPath(folder);
 
     /// <summary>True while a scene's picture is still to be taken (the window must keep time going).</summary>
-    public bool Pending => !_taken && !_failed;
+    public bool Pending => (!_taken || _nextTime < _times.Count) && !_failed;
 
     /// <summary>Pictures written so far.</summary>
     public List<string> Written { get; } = [];
@@ -38,6 +41,7 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
     /// <summary>Call after every frame with the list that frame drew.</summary>
     public void AfterFrame(GameContext context, DrawList frame)
     {
+        TakeTimed(context, frame);
         var scene = context.Scenes.ActiveScene;
         if (!ReferenceEquals(scene, _scene))
         {
@@ -55,6 +59,19 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
         Write(name, frame);
     }
 
+    private void TakeTimed(GameContext context, DrawList frame)
+    {
+        if (_nextTime >= _times.Count || _failed || context.Time.Time < _times[_nextTime] - 1e-6)
+            return;
+        // Several times passed in one long frame give one picture.
+        while (_nextTime < _times.Count && context.Time.Time >= _times[_nextTime] - 1e-6)
+            _nextTime++;
+        var sceneName = SafeName(context.Scenes.ActiveScene?.Name ?? "none");
+        var stem = string.Create(CultureInfo.InvariantCulture, $"at-{context.Time.Time:000.00}s-{sceneName}");
+        Write(stem + ".png", frame);
+        renderer.CaptureNextFrame(picture => WriteImage(stem + "-window.png", picture));
+    }
+
     /// <summary>The last frame, as the program ends.</summary>
     public void WriteEnd(DrawList frame)
     {
@@ -66,10 +83,28 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
     {
         if (_failed)
             return;
+        PixelImage picture;
+        try
+        {
+            picture = renderer.RenderToImage(frame, Width, Height);
+        }
+        catch (InvalidOperationException e)
+        {
+            _failed = true;
+            log.Warn($"Snapshots stop: {name} could not be drawn ({e.Message}).");
+            return;
+        }
+
+        WriteImage(name, picture);
+    }
+
+    private void WriteImage(string name, PixelImage picture)
+    {
+        if (_failed)
+            return;
         var path = Path.Combine(Folder, name);
         try
         {
-            var picture = renderer.RenderToImage(frame, Width, Height);
             AtomicFile.WriteAllBytes(path, PngEncoder.Encode(picture, PngColorType.Rgb));
             Written.Add(path);
             log.Info($"Snapshot: {path}");

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using Crossmere.Engine.Services;
 
@@ -14,7 +13,7 @@ public sealed class XdgLinkOpener : IWebLinkOpener
     private readonly ILog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
 
-    public XdgLinkOpener(ILog log) : this(log, StartDetached)
+    public XdgLinkOpener(ILog log) : this(log, XdgOpen.StartDetached)
     {
     }
 
@@ -30,29 +29,11 @@ public sealed class XdgLinkOpener : IWebLinkOpener
     {
         if (!TryGetWebAddress(address, out var uri))
         {
-            _log.Warn($"Link not opened: only http and https addresses are opened, not '{Printable(address)}'.");
+            _log.Warn($"Link not opened: only http and https addresses are opened, not '{XdgOpen.Printable(address)}'.");
             return false;
         }
 
-        var start = new ProcessStartInfo("xdg-open")
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-
-        try
-        {
-            if (_start(start))
-                return true;
-            _log.Warn($"Link not opened: xdg-open did not start for {uri.AbsoluteUri}.");
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            _log.Warn($"Link not opened: xdg-open is not available ({e.Message}).");
-        }
-
-        return false;
+        return XdgOpen.Start(uri.AbsoluteUri, _start, _log, "Link not opened");
     }
 
     /// <summary>An absolute http or https address with a host; nothing else is a web link.</summary>
@@ -69,20 +50,5 @@ public sealed class XdgLinkOpener : IWebLinkOpener
             return false;
         uri = parsed;
         return true;
-    }
-
-    private static bool StartDetached(ProcessStartInfo start)
-    {
-        // xdg-open hands the address to the browser and exits; nobody waits for it.
-        using var process = Process.Start(start);
-        return process is not null;
-    }
-
-    private static string Printable(string? text)
-    {
-        if (text is null)
-            return "(none)";
-        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return clean.Length <= 200 ? clean : clean[..200] + "...";
     }
 }

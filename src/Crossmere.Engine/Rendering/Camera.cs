@@ -65,7 +65,14 @@ public sealed class Camera : Component, IOrthographicSizeTarget
 
     internal bool ShouldDraw => Enabled && IsActive;
 
-    public CameraView GetView(Vector2 targetSize) => new(Object.Position, OrthographicSize, targetSize, NearClip, FarClip);
+    /// <summary>
+    /// Moves what the camera shows, and where screen points land in the world, by this much in x
+    /// and y without moving the camera object: a framing on top of where the camera stands.
+    /// </summary>
+    public Vector2 ViewOffset { get; set; }
+
+    public CameraView GetView(Vector2 targetSize) =>
+        new(Object.Position + new Vector3(ViewOffset, 0), OrthographicSize, targetSize, NearClip, FarClip);
 
     public CameraView GetView() => GetView(TargetSize);
 

@@ -27,6 +27,21 @@ internal static class BoardArt
         c.Fill(gloss, Paint.Vertical(new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0), y, y + s * 0.42f));
     }
 
+    /// <summary>
+    /// The card a mini-grid's cells lie on: a lighter navy than the background, reaching its
+    /// picture's edges, so that the narrow strips between blocks show the background and the
+    /// nine blocks read apart.
+    /// </summary>
+    public static PixelImage BlockPanel(int px)
+    {
+        var c = new Canvas(px, px);
+        float s = px, inset = s * 0.004f, r = s * 0.06f;
+        var card = RoundRect.FromEdges(inset, inset, s - inset, s - inset, r);
+        c.Fill(card, Palette.PanelEdge);
+        c.Fill(card.Grow(-s * 0.008f), Paint.Vertical(Palette.Lighter(Palette.Panel, 0.05f), Palette.Panel, 0, s));
+        return c.ToImage();
+    }
+
     /// <summary>A blacked-out cell: a dark, recessed tile with faint diagonal hatching.</summary>
     public static PixelImage CellBlocked(int px)
     {

@@ -64,6 +64,15 @@ public enum SpriteId
     MapPicture0,
     MapPicture1,
     MapPicture2,
+
+    /// <summary>The match's top band behind the score panels, 64 × 256: navy, fading out along its bottom.</summary>
+    HudBand,
+
+    /// <summary>The card of a match score panel, 448 × 264, the shape its slot is laid out in.</summary>
+    ScoreCard,
+
+    /// <summary>The card under a mini-grid's nine cells, 512 px, edge to edge: the gaps between blocks show the background.</summary>
+    BlockPanel,
 }
 
 /// <summary>
@@ -216,6 +225,9 @@ public static class GameArt
         SpriteId.MapPicture0 => Emblems.MapThumbnail(0, 512),
         SpriteId.MapPicture1 => Emblems.MapThumbnail(1, 512),
         SpriteId.MapPicture2 => Emblems.MapThumbnail(2, 512),
+        SpriteId.HudBand => UiArt.HudBand(64, 256),
+        SpriteId.ScoreCard => UiArt.Card(448, 264, Palette.Panel, Palette.PanelEdge),
+        SpriteId.BlockPanel => BoardArt.BlockPanel(512),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 }

@@ -136,6 +136,21 @@ internal static class UiArt
         return c.ToImage();
     }
 
+    /// <summary>
+    /// The band behind the match's score panels: the background's navy, a touch lighter at the
+    /// top, with a thin light rule and a soft fade at its foot so the board slides under it.
+    /// </summary>
+    public static PixelImage HudBand(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var fade = h * 0.16f;
+        var body = h - fade;
+        c.Fill(new RoundRect(w / 2f, body / 2f, w, body, 0), Paint.Vertical(Palette.BackgroundTop, Palette.Background, 0, body));
+        c.Fill(new RoundRect(w / 2f, body + fade / 2f, w, fade, 0), Paint.Vertical(Palette.Background.WithAlpha(0.85f), Palette.Background.WithAlpha(0), body, h));
+        c.Fill(new RoundRect(w / 2f, body - h * 0.006f, w, h * 0.012f, 0), Palette.PanelEdge.WithAlpha(0.7f));
+        return c.ToImage();
+    }
+
     /// <summary>A small white circle: the page dots of the map carousel.</summary>
     public static PixelImage Dot(int px)
     {

@@ -21,22 +21,28 @@ namespace Crossmere.Game.Scenes;
 public sealed class GameScene : ISceneBuilder
 {
     public const string BoardLayer = "Board";
-    public const string SymbolLayer = "Symbols";
+    public const string FocusLayer = "Focus";
+    public const string SymbolLayer = SymbolTable.SymbolLayer;
     public const string LineLayer = "Lines";
+    public const string HudLayer = "Hud";
     public const string PopupLayer = "Popup";
     public const string OverlayLayer = "Overlay";
 
     /// <summary>The world size of a cell's tile; the gaps between tiles show the block panel.</summary>
-    public const float CellTile = 0.9f;
+    public const float CellTile = 0.86f;
+
+    /// <summary>The world size of a mini-grid's card: a little past its cells, well short of the next block's.</summary>
+    public const float BlockCard = 2.92f;
 
     /// <summary>The dim of a mini-grid that is not in play yet.</summary>
-    public static readonly Color WaitingCellTint = new(0.58f, 0.63f, 0.78f, 1f);
+    public static readonly Color WaitingCellTint = new(0.45f, 0.50f, 0.68f, 1f);
 
     public string Name => SceneNames.Game;
 
     public void Build(Scene scene)
     {
-        SortingLayers.SetOrder(SortingLayers.Default, BoardLayer, SymbolLayer, LineLayer, PopupLayer, OverlayLayer);
+        // The stroke of a scored line runs over the cells and under the symbols, so the symbols stay crisp.
+        SortingLayers.SetOrder(SortingLayers.Default, BoardLayer, FocusLayer, LineLayer, SymbolLayer, HudLayer, PopupLayer, OverlayLayer);
         var screen = scene.Context!.Screen;
         var aspect = (float)screen.Width / screen.Height;
 
@@ -64,6 +70,19 @@ public sealed class GameScene : ISceneBuilder
             OrthographicSize = 1920f / aspect / 1050f,
             BackgroundColor = Palette.Background,
         });
+        var band = obj.AddChild("Hud Band");
+        band.AddComponent(new SpriteRenderer
+        {
+            Sprite = SpriteOf(GameArt.Sprite(SpriteId.HudBand)),
+            SortingLayerName = HudLayer,
+        });
+        band.AddComponent(new HudBackdrop { DesignHeight = HudHeight, FullSize = camera.OrthographicSize });
+        obj.AddComponent(new OverviewFraming
+        {
+            BoardCentre = new Vector2(4, 4.5f),
+            InSize = camera.OrthographicSize,
+            OutSize = 1920f / aspect / 400f,
+        });
         obj.AddComponent(new PinchToZoom
         {
             zoomOff = SpriteOf(GameArt.Icon(IconId.ZoomOut)),
@@ -75,7 +94,7 @@ public sealed class GameScene : ISceneBuilder
     private static void BuildBoard(Scene scene)
     {
         var cell = SpriteOf(GameArt.Sprite(SpriteId.Cell), GameArt.CellSize);
-        var card = SpriteOf(GameArt.Sprite(SpriteId.Card));
+        var block = SpriteOf(GameArt.Sprite(SpriteId.BlockPanel));
         for (var g = 0; g < BoardLayout.GridCount; g++)
         {
             var (cx, cy) = BoardLayout.GridCentre(g);
@@ -101,9 +120,9 @@ public sealed class GameScene : ISceneBuilder
             var panel = grid.AddChild("Panel");
             panel.AddComponent(new SpriteRenderer
             {
-                Sprite = card,
-                Size = new Vector2(2.96f, 2.96f),
-                Color = Palette.Panel,
+                Sprite = block,
+                Size = new Vector2(BlockCard, BlockCard),
+                Color = Color.White,
                 SortingLayerName = BoardLayer,
                 SortingOrder = 0,
             });
@@ -113,9 +132,9 @@ public sealed class GameScene : ISceneBuilder
         filler.LocalPosition = new Vector3(4, 4, 0);
         filler.AddComponent(new SpriteRenderer
         {
-            Sprite = card,
-            Size = new Vector2(2.96f, 2.96f),
-            Color = Palette.BackgroundTop,
+            Sprite = block,
+            Size = new Vector2(BlockCard, BlockCard),
+            Color = new Color(0.8f, 0.8f, 0.86f, 1f),
             SortingLayerName = BoardLayer,
             SortingOrder = 2,
         });
@@ -135,12 +154,11 @@ public sealed class GameScene : ISceneBuilder
             Sprite = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)),
             Size = new Vector2(3.25f, 3.25f),
             Color = new Color(1, 1, 1, 0.7f),
-            SortingLayerName = BoardLayer,
-            SortingOrder = 5,
+            SortingLayerName = FocusLayer,
         });
 
         var line = scene.CreateObject("ScoreLine");
-        line.AddComponent(new LineRenderer { Enabled = false, Width = 0.16f, SortingLayerName = LineLayer });
+        line.AddComponent(new LineRenderer { Enabled = false, Width = 0.32f, SortingLayerName = LineLayer });
     }
 
     private static void BuildUi(Scene scene, GameManagerScript gms, Camera camera)
@@ -158,39 +176,51 @@ public sealed class GameScene : ISceneBuilder
         diceAnimation.turnCanvas = gms.TurnCanvas;
     }
 
+    /// <summary>Height of the top band on the design screen: the score panels and the timer sit in it.</summary>
+    public const float HudHeight = 500f;
+
     private static void BuildScorePanels(SceneObject canvas, GameManagerScript gms)
     {
         var scores = Fill(canvas, "ScoreCanvas");
         gms.ScoreCanvas = scores;
-        var card = SpriteOf(GameArt.Sprite(SpriteId.ScorePanel));
+        var card = SpriteOf(GameArt.Sprite(SpriteId.ScoreCard));
         var back = SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground));
         gms.playerScores = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
+            // Slot 0, the player on turn, is the big panel at the top left; the others follow
+            // smaller in a row beneath it. The turn change slides the symbol to -150 and the
+            // score to -100 and bounces them back to 0 and 130 (slot 0) or 80, so the score card
+            // sits that far right of the symbol tile and its left edge hides behind it.
             var first = i == 0;
             var panel = Rect(scores, "Player Score " + (i + 1), TopLeft,
-                first ? new Vector2(150, -150) : new Vector2(130, -300 - (i - 1) * 125), new Vector2(150, 150));
-            if (!first)
-                panel.LocalScale = new Vector3(0.72f, 0.72f, 1);
-            // The score card first, so the symbol tile sits in front of its left edge.
-            var scoreBack = Rect(panel, "Score background", Centre, new Vector2(first ? 130 : 80, 0), new Vector2(210, 120));
-            Image(scoreBack, card, Color.White);
-            var text = Rect(scoreBack, "Score", Centre, new Vector2(25, 0), new Vector2(140, 100));
-            Label(text, "0", 76, Palette.Text);
+                first ? new Vector2(150, -185) : new Vector2(130 + (i - 1) * 230, -382), new Vector2(150, 150));
+            var scale = first ? 1.3f : 0.78f;
+            panel.LocalScale = new Vector3(scale, scale, 1);
+            var cardWidth = first ? 220f : 170f;
+            var holder = first ? 130f : 80f;
+            var scoreBack = Rect(panel, "Score background", Centre, new Vector2(holder, 0), new Vector2(cardWidth, cardWidth * 264f / 448f));
+            Image(scoreBack, card, Color.White).PreserveAspect = false;
+            // The score's box is the part of the card the symbol tile leaves uncovered.
+            var visible = holder + cardWidth / 2f - 75f;
+            var text = Rect(scoreBack, "Score", Centre, new Vector2(cardWidth / 2f - visible / 2f, 0), new Vector2(visible - 16f, 110));
+            Label(text, "0", first ? 84 : 72, Palette.Text);
             var symbolBack = Rect(panel, "Symbol background", Centre, Vector2.Zero, new Vector2(150, 150));
             Image(symbolBack, back, Color.White);
-            Image(Rect(symbolBack, "Symbol", Centre, Vector2.Zero, new Vector2(108, 108)), null, Color.White);
+            Image(Rect(symbolBack, "Symbol", Centre, Vector2.Zero, new Vector2(104, 104)), null, Color.White);
             gms.playerScores[i] = panel;
         }
     }
 
     private static void BuildTimer(SceneObject canvas, GameManagerScript gms)
     {
-        var box = Rect(canvas, "Timer", TopRight, new Vector2(-150, -150), new Vector2(220, 138));
+        var box = Rect(canvas, "Timer", TopRight, new Vector2(-180, -185), new Vector2(260, 162));
         gms.TimerBackground = Image(box, SpriteOf(GameArt.Sprite(SpriteId.TimerBox)), Color.White);
         gms.TimerBackground.PreserveAspect = false;
-        var text = Rect(box, "TimerText", Centre, Vector2.Zero, new Vector2(200, 120));
-        gms.TimerText = Label(text, "05", 84, Palette.TextDark);
+        var icon = Rect(box, "Icon", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(68, 68));
+        Image(icon, SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark.WithAlpha(0.85f));
+        var text = Rect(box, "TimerText", Centre, new Vector2(34, 4), new Vector2(160, 130));
+        gms.TimerText = Label(text, "05", 100, Palette.TextDark);
         box.SetActive(false);
     }
 
@@ -213,11 +243,13 @@ public sealed class GameScene : ISceneBuilder
     private static SceneObject BuildDiceOverlay(SceneObject canvas, out DiceRollAnimation animation)
     {
         var overlay = Fill(canvas, "DiceCanvas");
-        Image(overlay, null, Palette.Background.WithAlpha(0.78f), raycast: true);
-        var title = Rect(overlay, "Title", Centre, new Vector2(0, 430), new Vector2(900, 140));
-        Label(title, "WHO STARTS?", 80, Palette.Text);
-        var diceObject = Rect(overlay, "Dice Model", Centre, new Vector2(0, 40), new Vector2(420, 420));
-        var model = diceObject.AddComponent(new DiceModel { Size = 360, SortingLayerName = OverlayLayer });
+        Image(overlay, null, Palette.Background.WithAlpha(0.86f), raycast: true);
+        var title = Rect(overlay, "Title", Centre, new Vector2(0, 470), new Vector2(960, 160));
+        Label(title, "WHO STARTS?", 112, Palette.Text);
+        var glow = Rect(overlay, "Glow", Centre, new Vector2(0, 20), new Vector2(900, 900));
+        Image(glow, SpriteOf(GameArt.Sprite(SpriteId.Glow)), Color.White.WithAlpha(0.16f));
+        var diceObject = Rect(overlay, "Dice Model", Centre, new Vector2(0, 20), new Vector2(560, 560));
+        var model = diceObject.AddComponent(new DiceModel { Size = 470, SortingLayerName = OverlayLayer });
         SymbolTable.PaintDice(model);
         diceObject.AddComponent(new Push3DToFront { layerToPushTo = OverlayLayer });
         animation = diceObject.AddComponent<DiceRollAnimation>();
@@ -228,12 +260,12 @@ public sealed class GameScene : ISceneBuilder
     private static SceneObject BuildBanner(SceneObject canvas)
     {
         var banner = Fill(canvas, "TurnCanvas");
-        var stripeObject = Rect(banner, "Stripe", Centre, new Vector2(0, 0), new Vector2(1080, 280));
+        var stripeObject = Rect(banner, "Stripe", Centre, new Vector2(0, 0), new Vector2(1120, 310));
         var stripe = Image(stripeObject, SpriteOf(GameArt.Sprite(SpriteId.BannerStripe)), Color.White);
         stripe.PreserveAspect = false;
         // Symbol and name start clear: the first banner fades them in.
-        var symbol = Image(Rect(stripeObject, "Symbol", Centre, new Vector2(-340, 0), new Vector2(190, 190)), null, Color.White.WithAlpha(0));
-        var name = Label(Rect(stripeObject, "Name", Centre, new Vector2(110, 0), new Vector2(660, 200)), "", 104, Palette.Text.WithAlpha(0), TextAlignH.Left);
+        var symbol = Image(Rect(stripeObject, "Symbol", Centre, new Vector2(-330, 0), new Vector2(200, 200)), null, Color.White.WithAlpha(0));
+        var name = Label(Rect(stripeObject, "Name", Centre, new Vector2(120, 0), new Vector2(640, 200)), "", 120, Palette.Text.WithAlpha(0), TextAlignH.Left);
         banner.AddComponent(new PlayerTurnAnimation { stripe = stripe, playerImage = symbol, text = name });
         banner.SetActive(false);
         return banner;
@@ -243,30 +275,33 @@ public sealed class GameScene : ISceneBuilder
     {
         const int width = 400, height = 640;
         var obj = scene.CreateObject("Camera ScreenShot");
-        // The board (x -0.5 to 8.5) across the top, the ranking below it.
-        obj.LocalPosition = new Vector3(4, 0.9f, -10);
+        // 40 pixels a cell: the title across the top, the board (x -0.5 to 8.5) under it, the
+        // ranking below. The frame of the last mini-grid, the top band and popups stay out.
+        obj.LocalPosition = new Vector3(4, 2.25f, -10);
         var camera = obj.AddComponent(new Camera
         {
             OrthographicSize = 8f,
             TargetPicture = (width, height),
             BackgroundColor = Palette.Background,
+            CullingLayers = [SortingLayers.Default, BoardLayer, SymbolLayer, LineLayer],
         });
         obj.AddComponent<HiResScreenShots>();
         var canvasObject = obj.AddChild("Canvas ScreenShot");
         canvasObject.AddComponent(new Canvas { RenderCamera = camera, ReferenceSize = new Vector2(width, height), ReceivesPointer = false });
         canvasObject.AddComponent<RectTransform>().Stretch();
+        Label(Rect(canvasObject, "Title", Top, new Vector2(0, -36), new Vector2(360, 52)), "FINAL SCORE", 36, Palette.Text);
         var ranking = Fill(canvasObject, "Classifica");
         var back = SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground));
-        var card = SpriteOf(GameArt.Sprite(SpriteId.Card));
+        var card = SpriteOf(GameArt.Sprite(SpriteId.ScoreCard));
         for (var i = 0; i < 3; i++)
         {
-            var row = Rect(ranking, "Row " + (i + 1), Top, new Vector2(0, -430 - i * 72), new Vector2(370, 64));
+            var row = Rect(ranking, "Row " + (i + 1), Top, new Vector2(0, -470 - i * 60), new Vector2(372, 58));
             Image(row, card, Color.White).PreserveAspect = false;
-            var tile = Rect(row, "Symbol background", new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(54, 54));
+            var tile = Rect(row, "Symbol background", new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(50, 50));
             Image(tile, back, Color.White);
-            Image(Rect(tile, "Symbol", Centre, Vector2.Zero, new Vector2(40, 40)), null, Color.White);
-            Label(Rect(row, "Score", new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(70, 50)), "0", 40, Palette.Text, TextAlignH.Right);
-            Label(Rect(row, "Name", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(210, 50)), "", 34, Palette.Text, TextAlignH.Left);
+            Image(Rect(tile, "Symbol", Centre, Vector2.Zero, new Vector2(36, 36)), null, Color.White);
+            Label(Rect(row, "Score", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(80, 46)), "0", 36, Palette.Text, TextAlignH.Right);
+            Label(Rect(row, "Name", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(210, 46)), "", 32, Palette.Text, TextAlignH.Left);
             // Child order matters to the ranking: 0 the tile, 1 the score, 2 the name.
             row.SetActive(false);
         }
@@ -278,7 +313,7 @@ public sealed class GameScene : ISceneBuilder
 
     private static Template ScorePopupTemplate()
     {
-        var bubble = SpriteOf(GameArt.Sprite(SpriteId.ScorePopup), 256f / 1.1f);
+        var bubble = SpriteOf(GameArt.Sprite(SpriteId.ScorePopup), 256f / 1.6f);
         return new Template("ScoreAnimation", () =>
         {
             var popup = new SceneObject("ScoreAnimation");

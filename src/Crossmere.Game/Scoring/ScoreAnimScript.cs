@@ -23,6 +23,13 @@ public sealed class ScoreAnimScript : Component
         {
             label.Text = "+" + ScoreToShow.ToString(CultureInfo.InvariantCulture);
             label.FontSize = GameManagerScript.sharedInstance?.FontSizeScoreAnimation ?? 5;
+            // The bubble grows with the text: twice as large over the zoomed-out board.
+            var bubble = Object.GetComponentInChildren<SpriteRenderer>();
+            if (bubble != null)
+            {
+                var k = label.FontSize / 5f;
+                bubble.Object.LocalScale = new Vector3(k, k, 1);
+            }
         }
 
         Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(BumpPunteggio);

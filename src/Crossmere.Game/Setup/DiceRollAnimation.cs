@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
 using Crossmere.Game.Match;
@@ -20,8 +21,19 @@ public sealed class DiceRollAnimation : Component
     protected override void Awake()
     {
         gms = Context.Scenes.Find(GameManagerScript.ObjectName)?.GetComponent<GameManagerScript>();
-        if (gms != null)
-            playerDiceRot = gms.playerDiceRot;
+        if (gms == null)
+            return;
+        playerDiceRot = gms.playerDiceRot;
+        // The dice shows only the symbols of this match's players.
+        var model = Object.GetComponent<DiceModel>();
+        if (model != null)
+        {
+            var symbols = new List<int>(gms.playerSprites.Length);
+            foreach (var sprite in gms.playerSprites)
+                if (sprite != null && SymbolTable.IndexOf(sprite.Name) is >= 0 and var index)
+                    symbols.Add(index);
+            SymbolTable.PaintDice(model, symbols);
+        }
     }
 
     protected override void OnEnable()

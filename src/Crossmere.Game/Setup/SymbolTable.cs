@@ -15,19 +15,24 @@ public static class SymbolTable
 {
     public const int Count = 3;
 
+    /// <summary>The drawing layer of placed symbols, in front of the board's cells.</summary>
+    public const string SymbolLayer = "Symbols";
+
     /// <summary>World size of a placed symbol (a cell is one unit).</summary>
     public const float SymbolWorldSize = 0.78f;
 
     /// <summary>The picker group names, in table order.</summary>
     public static readonly IReadOnlyList<string> GroupNames = ["Circle", "X", "Triangle"];
 
-    /// <summary>Each symbol's two dice faces; opposite faces, so a spinning cube shows every symbol.</summary>
-    public static readonly DiceFace[][] Faces =
-    [
-        [DiceFace.NegativeZ, DiceFace.PositiveZ],
-        [DiceFace.PositiveY, DiceFace.NegativeY],
-        [DiceFace.PositiveX, DiceFace.NegativeX],
-    ];
+    /// <summary>
+    /// The face each symbol's roll lands on. All three lie on the ring the dice spins through
+    /// (its turn is about x), so it settles without a sideways jump.
+    /// </summary>
+    public static readonly DiceFace[] LandingFaces = [DiceFace.NegativeZ, DiceFace.PositiveY, DiceFace.PositiveZ];
+
+    // The ring first, then the two sides: the order the spare faces are handed out in.
+    private static readonly DiceFace[] FaceOrder =
+        [DiceFace.NegativeZ, DiceFace.PositiveY, DiceFace.PositiveZ, DiceFace.NegativeY, DiceFace.PositiveX, DiceFace.NegativeX];
 
     private static readonly Lazy<Entry[]> Entries = new(BuildEntries);
 
@@ -63,18 +68,44 @@ public static class SymbolTable
         return -1;
     }
 
-    /// <summary>Puts every symbol's picture on its dice faces.</summary>
-    public static void PaintDice(DiceModel dice)
+    /// <summary>Puts every symbol's picture on the dice: each on its landing face, the spare faces shared out.</summary>
+    public static void PaintDice(DiceModel dice) => PaintDice(dice, [0, 1, 2]);
+
+    /// <summary>
+    /// Paints the dice for the symbols of one match: each on its landing face, and the spare faces
+    /// in turn with the same symbols, so a spinning dice shows only symbols that are in play.
+    /// </summary>
+    public static void PaintDice(DiceModel dice, IReadOnlyList<int> symbols)
     {
-        for (var i = 0; i < Count; i++)
-            foreach (var face in Faces[i])
-                dice.SetFace(face, GameArt.DiceFace(i));
+        if (symbols.Count == 0)
+            return;
+        Span<bool> taken = stackalloc bool[6];
+        for (var i = 0; i < symbols.Count; i++)
+        {
+            var face = LandingFaces[symbols[i]];
+            dice.SetFace(face, GameArt.DiceFace(symbols[i]));
+            taken[(int)face] = true;
+        }
+
+        // Spare faces take the symbols in turn, skipping one that would repeat the face before.
+        var next = 0;
+        for (var k = 0; k < FaceOrder.Length; k++)
+        {
+            var face = FaceOrder[k];
+            if (taken[(int)face])
+                continue;
+            var before = dice.Faces[(int)FaceOrder[(k + FaceOrder.Length - 1) % FaceOrder.Length]];
+            if (symbols.Count > 1 && before == GameArt.DiceFace(symbols[next % symbols.Count]))
+                next++;
+            dice.SetFace(face, GameArt.DiceFace(symbols[next % symbols.Count]));
+            next++;
+        }
     }
 
     /// <summary>The dice orientation that turns the first face of symbol <paramref name="index"/> to the camera.</summary>
     public static Vector3 DiceRotation(int index)
     {
-        var face = Faces[index][0];
+        var face = LandingFaces[index];
         // Prefer turns about x alone: the spin is about x, so the dice settles without a sideways jump.
         for (var x = 0; x < 360; x += 90)
             if (DiceModel.FacingCamera(new Vector3(x, 0, 0)) == face)
@@ -132,7 +163,8 @@ public static class SymbolTable
         return new Template(SymbolNames.All[index], () =>
         {
             var obj = new SceneObject("Cell image " + SymbolNames.All[index]);
-            obj.AddComponent(new SpriteRenderer { Sprite = idle, Color = colour, SortingOrder = 1 });
+            // On its own layer above the board's: the cell tile under it shares the board layer.
+            obj.AddComponent(new SpriteRenderer { Sprite = idle, Color = colour, SortingLayerName = SymbolLayer, SortingOrder = 1 });
             obj.AddComponent(new AnimationController());
             obj.AddComponent(new AudioSource());
             obj.AddComponent(new CellStates

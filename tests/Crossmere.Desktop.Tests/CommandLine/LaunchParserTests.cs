@@ -110,9 +110,19 @@ public class LaunchParserTests
     [InlineData(new[] { "--headless", "yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder; the value is empty")]
     [InlineData(new[] { "--headless", "--snapshots", "shots" }, "--snapshots takes pictures of the window, and --headless has none")]
+    [InlineData(new[] { "--snapshot-at", "2" }, "--snapshot-at needs --snapshots")]
+    [InlineData(new[] { "--snapshots", "shots", "--snapshot-at", "2,soon" }, "--snapshot-at needs game seconds like 2.5,10,31; 'soon' is not one")]
+    [InlineData(new[] { "--snapshots", "shots", "--snapshot-at", "-1" }, "'-1' is not one")]
     [InlineData(new[] { "@args.txt" }, "Unrecognized command or argument '@args.txt'")]
     public void BadCommandLinesGiveOneClearLine(string[] args, string expected) =>
         Assert.Contains(expected, Refuse(args));
+
+    [Fact]
+    public void SnapshotTimesAreReadInvariantlyAndSorted()
+    {
+        using var _ = new CultureScope("sv-SE");
+        Assert.Equal([2.5, 10, 31], Accept("--snapshots", "shots", "--snapshot-at", "31, 2.5,10").SnapshotTimes);
+    }
 
     [Fact]
     public void AFolderIsRefusedWhereAFileIsWritten() =>
@@ -148,7 +158,7 @@ public class LaunchParserTests
                  {
                      "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--map <N>", "--players <LIST>", "--time-attack",
                      "--headless", "--fixed-step", "--autoplay", "--matches <K>", "--max-frames <N>", "--stats <FILE>",
-                     "--snapshots <DIR>", "--record <FILE>",
+                     "--snapshots <DIR>", "--snapshot-at <T1,T2,...>", "--record <FILE>",
                  })
         {
             Assert.Contains(option, outcome.Text);

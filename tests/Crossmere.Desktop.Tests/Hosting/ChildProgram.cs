@@ -71,6 +71,15 @@ public sealed class ChildWindowFactAttribute : FactAttribute
     }
 }
 
+public sealed class ChildWindowTheoryAttribute : TheoryAttribute
+{
+    public ChildWindowTheoryAttribute()
+    {
+        if (!ChildProgram.CanOpenWindows)
+            Skip = "no virtual screen (install xvfb and xauth for xvfb-run)";
+    }
+}
+
 /// <summary>A folder for one test, removed afterwards.</summary>
 internal sealed class TempFolder : IDisposable
 {

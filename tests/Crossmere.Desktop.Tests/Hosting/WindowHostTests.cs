@@ -123,15 +123,18 @@ public sealed class WindowHostTests
                 Assert.False(At(png, x, y).Near(255, 0, 0), $"red at ({x}, {y})");
     }
 
-    [ChildWindowFact]
-    public void A_bot_plays_a_whole_match_in_the_window_and_the_pictures_are_written()
+    [ChildWindowTheory]
+    [InlineData("1", "Ada:circle,Bo:x", false)]
+    [InlineData("2", "Ada:circle,Bo:x,Cy:triangle", true)]
+    public void A_bot_plays_a_whole_match_in_the_window_and_the_pictures_are_written(string map, string players, bool timeAttack)
     {
         using var folder = new TempFolder();
-        var run = ChildProgram.Run(ChildProgram.GamePath, window: true,
+        string[] args =
         [
-            "--data-dir", folder.Path, "--scene", "Game", "--map", "0", "--players", "Ada:circle,Bo:x", "--seed", "7",
+            "--data-dir", folder.Path, "--scene", "Game", "--map", map, "--players", players, "--seed", "7",
             "--autoplay", "--matches", "1", "--fixed-step", "--snapshots", folder["snaps"], "--stats", folder["stats.json"],
-        ], timeoutSeconds: 240);
+        ];
+        var run = ChildProgram.Run(ChildProgram.GamePath, window: true, timeAttack ? [.. args, "--time-attack"] : args, timeoutSeconds: 300);
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
         Assert.DoesNotContain("   at ", run.Error);
 

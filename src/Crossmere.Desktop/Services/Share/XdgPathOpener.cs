@@ -1,5 +1,5 @@
-using System.ComponentModel;
 using System.Diagnostics;
+using Crossmere.Desktop.Services;
 using Crossmere.Engine.Services;
 
 namespace Crossmere.Desktop.Services.Share;
@@ -14,7 +14,7 @@ public sealed class XdgPathOpener : ILocalPathOpener
     private readonly ILog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
 
-    public XdgPathOpener(ILog log) : this(log, StartDetached)
+    public XdgPathOpener(ILog log) : this(log, XdgOpen.StartDetached)
     {
     }
 
@@ -29,29 +29,11 @@ public sealed class XdgPathOpener : ILocalPathOpener
     {
         if (!TryGetExistingPath(path, out var full))
         {
-            _log.Warn($"Not opened: '{Printable(path)}' is not an existing file or folder.");
+            _log.Warn($"Not opened: '{XdgOpen.Printable(path)}' is not an existing file or folder.");
             return false;
         }
 
-        var start = new ProcessStartInfo("xdg-open")
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        start.ArgumentList.Add(full);
-
-        try
-        {
-            if (_start(start))
-                return true;
-            _log.Warn($"Not opened: xdg-open did not start for {full}.");
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            _log.Warn($"Not opened: xdg-open is not available ({e.Message}).");
-        }
-
-        return false;
+        return XdgOpen.Start(full, _start, _log, "Not opened");
     }
 
     /// <summary>The full path of an existing file or folder; false for anything else.</summary>
@@ -70,20 +52,5 @@ public sealed class XdgPathOpener : ILocalPathOpener
         }
 
         return File.Exists(full) || Directory.Exists(full);
-    }
-
-    private static bool StartDetached(ProcessStartInfo start)
-    {
-        // xdg-open hands the path to the desktop's program and exits; nobody waits for it.
-        using var process = Process.Start(start);
-        return process is not null;
-    }
-
-    private static string Printable(string? text)
-    {
-        if (text is null)
-            return "(none)";
-        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return clean.Length <= 200 ? clean : clean[..200] + "...";
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crossmere.Desktop.Tests;
+namespace Crossmere.Tests.Shared;
 
 /// <summary>Runs a test body under a desktop language other than English, then puts it back.</summary>
 internal sealed class CultureScope : IDisposable

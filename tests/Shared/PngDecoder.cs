@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Crossmere.Engine.Rendering;
 
-namespace Crossmere.Desktop.Tests.Hosting;
+namespace Crossmere.Tests.Shared;
 
 /// <summary>A strict reader of the 8-bit, non-interlaced PNG files the encoder writes; tests only.</summary>
 internal sealed class PngDecoder
