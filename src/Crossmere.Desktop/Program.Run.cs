@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Crossmere.Desktop.CommandLine;
 using Crossmere.Desktop.Diagnostics;
 using Crossmere.Desktop.Hosting;
+using Crossmere.Engine.Storage;
 using Crossmere.Game.Scenes;
 
 namespace Crossmere.Desktop;
@@ -55,8 +56,19 @@ public static partial class Program
         }
         finally
         {
+            FinishWrites(session);
             session?.Dispose();
         }
+    }
+
+    /// <summary>How long the exit waits for files still being written (the end picture).</summary>
+    internal static readonly TimeSpan PendingWritesTimeout = TimeSpan.FromSeconds(10);
+
+    // The last match's picture may still be on its way to the disk: it is waited for, not cut off.
+    private static void FinishWrites(GameSession? session)
+    {
+        if (!PendingWrites.WaitAll(PendingWritesTimeout))
+            session?.Log.Warn($"A file was still being written after {PendingWritesTimeout.TotalSeconds:0} s; the game ends without it.");
     }
 
     private static int RunLoop(GameSession session, FrameStatsRecorder? stats)
@@ -109,6 +121,7 @@ public static partial class Program
                 if (s_host is not { Asleep: true } || Interlocked.Exchange(ref s_finished, 1) != 0)
                     return;
                 WriteStats(session, stats);
+                FinishWrites(session);
                 session.Log.Info("The window was waiting for an event; the game ends now.");
                 session.Dispose();
                 Environment.Exit(0);

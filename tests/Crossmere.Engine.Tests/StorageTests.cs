@@ -86,3 +86,26 @@ public sealed class StorageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir));
     }
 }
+
+public class PendingWritesTests
+{
+    [Fact]
+    public void Waiting_returns_when_the_writes_end_and_reports_one_that_outlasts_the_timeout()
+    {
+        using var release = new ManualResetEventSlim();
+        var done = 0;
+        var slow = PendingWrites.Start(() =>
+        {
+            release.Wait();
+            Interlocked.Increment(ref done);
+        });
+        var failing = PendingWrites.Start(() => throw new IOException("disk full"));
+
+        Assert.False(PendingWrites.WaitAll(TimeSpan.FromMilliseconds(50)));
+        release.Set();
+        // A failed write counts as over: it has reported itself.
+        Assert.True(PendingWrites.WaitAll(TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, done);
+        Assert.True(slow.IsCompletedSuccessfully && failing.IsFaulted);
+    }
+}

@@ -9,10 +9,15 @@ public sealed class TextWriterLog(TextWriter writer) : ILog
 
     public void Error(string message) => Write("error", message);
 
+    private readonly object _gate = new();
+
     private void Write(string level, string message)
     {
-        writer.WriteLine($"{level}: {message}");
-        writer.Flush();
+        lock (_gate)
+        {
+            writer.WriteLine($"{level}: {message}");
+            writer.Flush();
+        }
     }
 }
 
@@ -21,23 +26,37 @@ public sealed class MemoryLog(ILog? next = null) : ILog
 {
     private readonly List<string> _lines = [];
 
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>The lines so far, as a copy: background work may be logging meanwhile.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+                return [.. _lines];
+        }
+    }
 
     public void Info(string message)
     {
-        _lines.Add(message);
+        Keep(message);
         next?.Info(message);
     }
 
     public void Warn(string message)
     {
-        _lines.Add(message);
+        Keep(message);
         next?.Warn(message);
     }
 
     public void Error(string message)
     {
-        _lines.Add(message);
+        Keep(message);
         next?.Error(message);
+    }
+
+    private void Keep(string message)
+    {
+        lock (_lines)
+            _lines.Add(message);
     }
 }

@@ -16,7 +16,7 @@ public sealed partial class GameManagerScript
     /// <summary>One player's line of the end-of-match picture.</summary>
     public sealed record PunteggioScreenshot(string playerName, int score, Color playerColors, Sprite? playerSprites);
 
-    /// <summary>Full path of this match's picture; empty until it is written.</summary>
+    /// <summary>Full path of this match's picture: set when it is taken (its file is written in the background, see PendingWrites); empty when there is none or its write failed.</summary>
     public string PercorsoScreenshot = "";
 
     private void EndMatch()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Game.Match;
 
@@ -9,7 +10,8 @@ namespace Crossmere.Game.Scoring;
 /// <summary>
 /// The end-of-match picture: when its object is shown, the camera on it is drawn off-screen at
 /// 400 x 640 and written as a PNG under the data folder. A picture that cannot be written is
-/// given up with a log line; the match goes on.
+/// given up with a log line; the match goes on. The PNG is encoded and written on a worker
+/// (<see cref="PendingWrites"/>): the frame that draws the picture does not wait for the disk.
 /// </summary>
 public sealed class HiResScreenShots : Component
 {
@@ -18,7 +20,7 @@ public sealed class HiResScreenShots : Component
     public bool takeHiResShot;
     public Camera? cameraScreenShot;
 
-    /// <summary>Raised after a picture was written, with its path.</summary>
+    /// <summary>Raised after a picture was written, with its path, on the thread that wrote it.</summary>
     public event Action<string>? Written;
 
     protected override void Awake()
@@ -50,13 +52,14 @@ public sealed class HiResScreenShots : Component
                 return;
             }
 
-            var png = PngEncoder.Encode(picture, PngColorType.Rgb);
             var path = ScreenShotName(resWidth, resHeight);
-            AtomicFile.WriteAllBytes(path, png);
-            Context.Log.Info(string.Format(CultureInfo.InvariantCulture, "Took screenshot to: {0}", path));
-            if (GameManagerScript.sharedInstance is { } gms)
+            // The path is known at once; the encode and the disk happen off the game thread.
+            var gms = GameManagerScript.sharedInstance;
+            if (gms is not null)
                 gms.PercorsoScreenshot = path;
-            Written?.Invoke(path);
+            var log = Context.Log;
+            var written = Written;
+            PendingWrites.Start(() => Write(picture, path, gms, log, written));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,6 +67,26 @@ public sealed class HiResScreenShots : Component
         }
 
         Object.SetActive(false);
+    }
+
+    private static void Write(PixelImage picture, string path, GameManagerScript? gms, ILog log, Action<string>? written)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, PngEncoder.Encode(picture, PngColorType.Rgb));
+            log.Info(string.Format(CultureInfo.InvariantCulture, "Took screenshot to: {0}", path));
+            written?.Invoke(path);
+        }
+        catch (Exception e)
+        {
+            // No file: the results do not point at one. Only this match's path is taken back.
+            if (gms is not null)
+                Interlocked.CompareExchange(ref gms.PercorsoScreenshot, "", path);
+            if (e is IOException or UnauthorizedAccessException)
+                log.Warn("The match picture could not be written: " + e.Message);
+            else
+                log.Error($"The match picture could not be written: {e}");
+        }
     }
 
     /// <summary>The path for a new picture, creating its folder if needed.</summary>

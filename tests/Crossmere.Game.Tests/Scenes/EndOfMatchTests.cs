@@ -64,7 +64,9 @@ public class EndOfMatchTests
 
             host.Step();
             Assert.Equal(1, backend.Pictures);
+            // The path is known in the frame of the picture; the file follows from the worker.
             Assert.Equal(dir + "/Crossmere/screen_400x640_2024-03-09_18-05-41.png", gms.PercorsoScreenshot);
+            Assert.True(PendingWrites.WaitAll(TimeSpan.FromSeconds(30)));
             var png = File.ReadAllBytes(gms.PercorsoScreenshot);
             Assert.Equal(2, png[25]); // colour type 2: RGB without alpha
             Assert.Equal(400, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
@@ -110,6 +112,41 @@ public class EndOfMatchTests
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_picture_whose_background_write_fails_leaves_no_path_and_the_match_goes_on()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crossmere-end-" + Guid.NewGuid().ToString("N"));
+        // A folder stands where the file would go: the folder is fine, the rename over it is not.
+        Directory.CreateDirectory(dir + "/Crossmere/screen_400x640_2024-03-09_18-05-41.png");
+        GameManagerScript.sharedInstance = null;
+        var host = new HeadlessHost(new HeadlessHostOptions { Folders = new DataFolders(dir, dir) });
+        host.Loop.Renderer = new SceneRenderer(host.Context, new GreyBackend());
+        host.Register("Game", new Crossmere.Game.Scenes.GameScene().Build);
+        MatchLaunch.CreateSettings(host.Context, 0, MatchFixture.TwoPlayers, false);
+        host.Load("Game");
+        host.Step();
+        var gms = GameManagerScript.sharedInstance!;
+        try
+        {
+            gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
+            foreach (var i in Enumerable.Range(0, 9))
+                gms.arrayMinigriglie[^1]!.GetChild(i).GetComponent<Quad>()!.disabilitata = true;
+            gms.CheckForCameraMovement();
+            host.Step();
+            Assert.True(PendingWrites.WaitAll(TimeSpan.FromSeconds(30)));
+            Assert.Equal("", gms.PercorsoScreenshot);
+            Assert.Contains(host.Log.Lines, l => l.StartsWith("The match picture could not be written", StringComparison.Ordinal));
+            Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Took screenshot", StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFiles(dir + "/Crossmere", "*.tmp", SearchOption.AllDirectories));
+            host.RunFor(3.1);
+            Assert.Contains(host.Log.Lines, l => l.Contains("The match is over"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 }
