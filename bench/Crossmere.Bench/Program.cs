@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Crossmere.Desktop.Diagnostics;
 using Crossmere.Desktop.Rendering;
 using Crossmere.Desktop.Services;
 using Crossmere.Desktop.Window;
@@ -80,15 +81,16 @@ var sceneRenderer = (SceneRenderer)host.Loop.Renderer;
 var tweens = host.Context.Tweens;
 
 var engine = new double[frames];
+_ = CpuMilliseconds(); // the clock's first use sets it up; not a frame's cost
 for (var i = 0; i < Warmup; i++)
     EngineFrame();
 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 var gcBefore = GC.CollectionCount(0);
 for (var i = 0; i < frames; i++)
 {
-    var t = Stopwatch.GetTimestamp();
+    var t = CpuMilliseconds();
     EngineFrame();
-    engine[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    engine[i] = CpuMilliseconds() - t;
 }
 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 var gcs = GC.CollectionCount(0) - gcBefore;
@@ -129,9 +131,9 @@ for (var i = 0; i < Warmup; i++)
     BareFrame();
 for (var i = 0; i < frames; i++)
 {
-    var t = Stopwatch.GetTimestamp();
+    var t = CpuMilliseconds();
     BareFrame();
-    bare[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    bare[i] = CpuMilliseconds() - t;
 }
 
 void BareFrame()
@@ -174,12 +176,17 @@ void BareFrame()
     Raylib.EndDrawing();
 }
 
+// Main-thread CPU time: the software rasteriser's own threads and the wait for the swap are not the loop's work.
+static double CpuMilliseconds() => ThreadCpuClock.Available
+    ? ThreadCpuClock.Nanoseconds() / 1e6
+    : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
 Array.Sort(engine);
 Array.Sort(bare);
 double P(double[] a, double q) => a[Math.Min(a.Length - 1, (int)(q * a.Length))];
 Console.WriteLine($"scene: {commands} draw commands a frame ({textures.Count} pictures), {tweens.Count} tweens running, {frames} frames each, window {window.Width}x{window.Height}");
-Console.WriteLine($"engine  frame ms  p50 {P(engine, 0.5):0.000}  p99 {P(engine, 0.99):0.000}  max {engine[^1]:0.000}");
-Console.WriteLine($"bare    frame ms  p50 {P(bare, 0.5):0.000}  p99 {P(bare, 0.99):0.000}  max {bare[^1]:0.000}");
+Console.WriteLine($"engine  frame CPU ms  p50 {P(engine, 0.5):0.000}  p99 {P(engine, 0.99):0.000}  max {engine[^1]:0.000}");
+Console.WriteLine($"bare    frame CPU ms  p50 {P(bare, 0.5):0.000}  p99 {P(bare, 0.99):0.000}  max {bare[^1]:0.000}");
 Console.WriteLine($"ratio engine/bare  p50 {P(engine, 0.5) / P(bare, 0.5):0.00}  p99 {P(engine, 0.99) / P(bare, 0.99):0.00}");
 Console.WriteLine($"engine allocated {allocated / (double)frames:0.0} bytes/frame (renderer alone {rendererAllocated / (double)frames:0.0}), gen0 collections {gcs}");
 

@@ -6,7 +6,7 @@ namespace Crossmere.Desktop.Diagnostics;
 /// CPU time of the calling thread. A frame's cost is the game thread's own work: the display's
 /// wait and the software rasteriser's worker threads are not counted, which wall time would do.
 /// </summary>
-internal static partial class ThreadCpuClock
+public static partial class ThreadCpuClock
 {
     // Linux's CLOCK_THREAD_CPUTIME_ID.
     private const int ThreadCpuTimeClock = 3;
