@@ -106,10 +106,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public PixelImage RenderToImage(DrawList list, int width, int height)
+    public void RenderToImage(DrawList list, PixelImage into)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(into);
+        int width = into.Width, height = into.Height;
         PrepareText(list);
         var ss = width * Supersample <= 8192 && height * Supersample <= 8192 ? Supersample : 1;
         int tw = width * ss, th = height * ss;
@@ -136,7 +136,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                     Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                return Downsample((byte*)image.Data, width, height, ss);
+                Downsample((byte*)image.Data, into, ss);
+                into.MarkChanged();
             }
             finally
             {
@@ -153,9 +154,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Averages ss x ss blocks of premultiplied pixels and returns straight-alpha RGBA, top row
     /// first (render textures come back bottom row first).
     /// </summary>
-    private static PixelImage Downsample(byte* src, int width, int height, int ss)
+    private static void Downsample(byte* src, PixelImage result, int ss)
     {
-        var result = new PixelImage(width, height);
+        int width = result.Width, height = result.Height;
         var srcStride = width * ss * 4;
         var srcRows = height * ss;
         var n = ss * ss;
@@ -180,14 +181,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var alpha = (a + n / 2) / n;
                 dst[3] = (byte)alpha;
                 if (alpha == 0)
+                {
+                    // The picture may be reused: a clear pixel leaves nothing of the last one.
+                    dst[0] = dst[1] = dst[2] = 0;
                     continue;
+                }
+
                 // Back from premultiplied to straight colour.
                 dst[0] = (byte)Math.Min(255, (r * 255 / n + alpha / 2) / alpha);
                 dst[1] = (byte)Math.Min(255, (g * 255 / n + alpha / 2) / alpha);
                 dst[2] = (byte)Math.Min(255, (b * 255 / n + alpha / 2) / alpha);
             }
         }
-        return result;
     }
 
     private void PrepareText(DrawList list)

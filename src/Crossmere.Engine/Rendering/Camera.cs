@@ -97,6 +97,18 @@ public sealed class Camera : Component, IOrthographicSizeTarget
     public PixelImage? RenderToPicture(int width, int height) =>
         Object?.Scene?.Context?.SceneRenderer?.RenderCameraToImage(this, width, height);
 
+    /// <summary>
+    /// Draws this camera alone into <paramref name="into"/>, at its size; false when the run has
+    /// no window to draw with (headless).
+    /// </summary>
+    public bool RenderToPicture(PixelImage into)
+    {
+        if (Object?.Scene?.Context?.SceneRenderer is not { } renderer)
+            return false;
+        renderer.RenderCameraToImage(this, into);
+        return true;
+    }
+
     /// <summary>The main camera of the running game, or null.</summary>
     public static Camera? FindMain(Hosting.GameContext context) => FindMain(context.Scenes.Loaded);
 

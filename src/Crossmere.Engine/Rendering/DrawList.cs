@@ -127,6 +127,21 @@ public interface IRenderer
     /// <summary>Draws the frame's list to the window (scaled from the design canvas to the window, with bars).</summary>
     void DrawFrame(DrawList list);
 
-    /// <summary>Draws a list into an off-screen picture of the given size and reads it back (RGBA, rows from the top).</summary>
-    PixelImage RenderToImage(DrawList list, int width, int height);
+    /// <summary>
+    /// Draws a list into an off-screen picture of <paramref name="into"/>'s size and reads it back
+    /// into it (RGBA, rows from the top). The caller owns the picture, so one made ahead costs
+    /// nothing on the frame that draws it.
+    /// </summary>
+    void RenderToImage(DrawList list, PixelImage into);
+}
+
+public static class RendererExtensions
+{
+    /// <summary>Draws a list into a new picture of the given size, for the callers that draw one now and then.</summary>
+    public static PixelImage RenderToImage(this IRenderer renderer, DrawList list, int width, int height)
+    {
+        var picture = new PixelImage(width, height);
+        renderer.RenderToImage(list, picture);
+        return picture;
+    }
 }

@@ -34,12 +34,19 @@ public sealed class SceneRenderer : Hosting.IRenderer
         Backend.DrawFrame(_frame);
     }
 
+    /// <summary>Draws <paramref name="camera"/> alone into <paramref name="into"/>, at its size.</summary>
+    public void RenderCameraToImage(Camera camera, PixelImage into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Drawing.BuildCameraFrame(camera, _context.Scenes.Loaded, _picture, new System.Numerics.Vector2(into.Width, into.Height));
+        Backend.RenderToImage(_picture, into);
+    }
+
     /// <summary>Draws <paramref name="camera"/> alone into a new picture of the given size.</summary>
     public PixelImage RenderCameraToImage(Camera camera, int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        Drawing.BuildCameraFrame(camera, _context.Scenes.Loaded, _picture, new System.Numerics.Vector2(width, height));
-        return Backend.RenderToImage(_picture, width, height);
+        var picture = new PixelImage(width, height);
+        RenderCameraToImage(camera, picture);
+        return picture;
     }
 }

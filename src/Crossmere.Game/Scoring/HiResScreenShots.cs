@@ -23,6 +23,10 @@ public sealed class HiResScreenShots : Component
     /// <summary>Raised after a picture was written, with its path, on the thread that wrote it.</summary>
     public event Action<string>? Written;
 
+    // Made with the scene (the object wakes only when the match ends), so the frame that ends the
+    // match does not allocate the picture's megabyte.
+    private PixelImage _picture = new(400, 640);
+
     protected override void Awake()
     {
         takeHiResShot = false;
@@ -43,8 +47,10 @@ public sealed class HiResScreenShots : Component
         takeHiResShot = false;
         try
         {
-            var picture = cameraScreenShot?.RenderToPicture(resWidth, resHeight);
-            if (picture == null)
+            if (_picture.Width != resWidth || _picture.Height != resHeight)
+                _picture = new PixelImage(resWidth, resHeight);
+            var picture = _picture;
+            if (cameraScreenShot?.RenderToPicture(picture) != true)
             {
                 // Headless runs draw nothing, so there is no picture to keep.
                 Context.Log.Info("No match picture: nothing is drawn in this run.");

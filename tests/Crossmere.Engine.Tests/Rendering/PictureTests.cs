@@ -17,14 +17,12 @@ public class PictureTests
 
         public void DrawFrame(DrawList list) => Frames.Add(list.Commands.ToArray());
 
-        public PixelImage RenderToImage(DrawList list, int width, int height)
+        public void RenderToImage(DrawList list, PixelImage into)
         {
-            Picture = (width, height, list.Commands.ToArray());
-            var image = new PixelImage(width, height);
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
-                    image.SetPixel(x, y, list.ClearColor);
-            return image;
+            Picture = (into.Width, into.Height, list.Commands.ToArray());
+            for (var y = 0; y < into.Height; y++)
+                for (var x = 0; x < into.Width; x++)
+                    into.SetPixel(x, y, list.ClearColor);
         }
     }
 

@@ -23,7 +23,7 @@ public class MatchFrameCostTests(ITestOutputHelper output)
         public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.55f;
         public float LineHeight(float fontSize) => fontSize * 1.2f;
         public void DrawFrame(DrawList list) => Commands += list.Count;
-        public PixelImage RenderToImage(DrawList list, int width, int height) => new(width, height);
+        public void RenderToImage(DrawList list, PixelImage into) { }
     }
 
     private const int MaxFrames = 60 * 60 * 20;

@@ -15,12 +15,10 @@ public class EndOfMatchTests
         public int Pictures;
         public ITextMeasurer Text { get; } = new FixedMeasurer();
         public void DrawFrame(DrawList list) { }
-        public PixelImage RenderToImage(DrawList list, int width, int height)
+        public void RenderToImage(DrawList list, PixelImage into)
         {
             Pictures++;
-            var image = new PixelImage(width, height);
-            Array.Fill(image.Rgba, (byte)128);
-            return image;
+            Array.Fill(into.Rgba, (byte)128);
         }
     }
 
