@@ -28,29 +28,40 @@ public class EndOfMatchTests
         public float LineHeight(float fontSize) => fontSize * 1.2f;
     }
 
-    [Fact]
-    public void The_end_fills_the_ranking_writes_the_picture_and_keeps_the_controller()
+    /// <summary>A two-player match of map 0 whose pictures go to <paramref name="dataFolder"/>, one frame in.</summary>
+    private static (HeadlessHost Host, GameManagerScript Gms) StartMatch(string dataFolder, GreyBackend backend)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "crossmere-end-" + Guid.NewGuid().ToString("N"));
         GameManagerScript.sharedInstance = null;
-        var host = new HeadlessHost(new HeadlessHostOptions { Folders = new DataFolders(dir, dir) });
-        var backend = new GreyBackend();
+        var host = new HeadlessHost(new HeadlessHostOptions { Folders = new DataFolders(dataFolder, dataFolder) });
         host.Loop.Renderer = new SceneRenderer(host.Context, backend);
         host.Register("Game", new Crossmere.Game.Scenes.GameScene().Build);
         MatchLaunch.CreateSettings(host.Context, 0, MatchFixture.TwoPlayers, false);
         host.Load("Game");
         host.Step();
-        var gms = GameManagerScript.sharedInstance!;
+        return (host, GameManagerScript.sharedInstance!);
+    }
+
+    /// <summary>Makes the last block of the ring full and ends the move there: the match is over.</summary>
+    private static void EndMatchNow(GameManagerScript gms)
+    {
+        gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
+        var last = gms.arrayMinigriglie[^1]!;
+        for (var i = 0; i < 9; i++)
+            last.GetChild(i).GetComponent<Quad>()!.disabilitata = true;
+        gms.CheckForCameraMovement();
+    }
+
+    [Fact]
+    public void The_end_fills_the_ranking_writes_the_picture_and_keeps_the_controller()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crossmere-end-" + Guid.NewGuid().ToString("N"));
+        var backend = new GreyBackend();
+        var (host, gms) = StartMatch(dir, backend);
         try
         {
             gms.score[0] = 5;
             gms.score[1] = 5;
-            // Fill the last block of the ring and end the move there.
-            gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
-            var last = gms.arrayMinigriglie[^1]!;
-            for (var i = 0; i < 9; i++)
-                last.GetChild(i).GetComponent<Quad>()!.disabilitata = true;
-            gms.CheckForCameraMovement();
+            EndMatchNow(gms);
             Assert.True(gms.MatchOver);
             var rows = gms.canvasScreenShot!;
             Assert.True(rows.GetChild(0).ActiveSelf && rows.GetChild(1).ActiveSelf);
@@ -86,21 +97,11 @@ public class EndOfMatchTests
     {
         var file = Path.Combine(Path.GetTempPath(), "crossmere-file-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(file, "in the way");
-        GameManagerScript.sharedInstance = null;
         // The data folder is a file, so its Crossmere folder cannot be made.
-        var host = new HeadlessHost(new HeadlessHostOptions { Folders = new DataFolders(file, file) });
-        host.Loop.Renderer = new SceneRenderer(host.Context, new GreyBackend());
-        host.Register("Game", new Crossmere.Game.Scenes.GameScene().Build);
-        MatchLaunch.CreateSettings(host.Context, 0, MatchFixture.TwoPlayers, false);
-        host.Load("Game");
-        host.Step();
-        var gms = GameManagerScript.sharedInstance!;
+        var (host, gms) = StartMatch(file, new GreyBackend());
         try
         {
-            gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
-            foreach (var i in Enumerable.Range(0, 9))
-                gms.arrayMinigriglie[^1]!.GetChild(i).GetComponent<Quad>()!.disabilitata = true;
-            gms.CheckForCameraMovement();
+            EndMatchNow(gms);
             host.Step();
             Assert.Equal("", gms.PercorsoScreenshot);
             Assert.Contains(host.Log.Lines, l => l.Contains("could not be written"));
@@ -119,20 +120,10 @@ public class EndOfMatchTests
         var dir = Path.Combine(Path.GetTempPath(), "crossmere-end-" + Guid.NewGuid().ToString("N"));
         // A folder stands where the file would go: the folder is fine, the rename over it is not.
         Directory.CreateDirectory(dir + "/Crossmere/screen_400x640_2024-03-09_18-05-41.png");
-        GameManagerScript.sharedInstance = null;
-        var host = new HeadlessHost(new HeadlessHostOptions { Folders = new DataFolders(dir, dir) });
-        host.Loop.Renderer = new SceneRenderer(host.Context, new GreyBackend());
-        host.Register("Game", new Crossmere.Game.Scenes.GameScene().Build);
-        MatchLaunch.CreateSettings(host.Context, 0, MatchFixture.TwoPlayers, false);
-        host.Load("Game");
-        host.Step();
-        var gms = GameManagerScript.sharedInstance!;
+        var (host, gms) = StartMatch(dir, new GreyBackend());
         try
         {
-            gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
-            foreach (var i in Enumerable.Range(0, 9))
-                gms.arrayMinigriglie[^1]!.GetChild(i).GetComponent<Quad>()!.disabilitata = true;
-            gms.CheckForCameraMovement();
+            EndMatchNow(gms);
             host.Step();
             Assert.True(PendingWrites.WaitAll(TimeSpan.FromSeconds(30)));
             Assert.Equal("", gms.PercorsoScreenshot);
