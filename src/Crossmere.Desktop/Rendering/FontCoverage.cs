@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Crossmere.Desktop.Rendering;
@@ -60,39 +58,12 @@ internal sealed class FontCoverage
     /// <summary>The coverage of a font file, or null when fontconfig is not there to tell.</summary>
     public static FontCoverage? Query(string fontFile)
     {
-        var start = new ProcessStartInfo("fc-query")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            CreateNoWindow = true,
-        };
-        start.ArgumentList.Add("-f");
-        start.ArgumentList.Add("%{charset}\n");
-        start.ArgumentList.Add(fontFile);
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null)
-                return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(3)))
-            {
-                process.Kill();
-                return null;
-            }
-            if (process.ExitCode != 0)
-                return null;
-            // A collection prints one line per face; the renderer reads the first face only.
-            var text = output.GetAwaiter().GetResult();
-            var newline = text.IndexOf('\n');
-            var coverage = Parse(newline < 0 ? text : text[..newline]);
-            return coverage._low.Length == 0 ? null : coverage;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
-        {
+        var text = Services.FontLocator.RunFontconfig("fc-query", ["-f", "%{charset}\n", fontFile]);
+        if (text is null)
             return null;
-        }
+        // A collection prints one line per face; the renderer reads the first face only.
+        var newline = text.IndexOf('\n');
+        var coverage = Parse(newline < 0 ? text : text[..newline]);
+        return coverage._low.Length == 0 ? null : coverage;
     }
 }

@@ -97,9 +97,15 @@ public sealed class FontLocator
         return _fileExists(file) ? file : null;
     }
 
-    private static string? RunFcMatch(IReadOnlyList<string> arguments)
+    private static string? RunFcMatch(IReadOnlyList<string> arguments) => RunFontconfig("fc-match", arguments);
+
+    /// <summary>
+    /// The standard output of one of fontconfig's tools, or null when it is missing, fails or
+    /// takes longer than a few seconds. Arguments go to it one by one, never through a shell.
+    /// </summary>
+    internal static string? RunFontconfig(string tool, IReadOnlyList<string> arguments)
     {
-        var start = new ProcessStartInfo("fc-match")
+        var start = new ProcessStartInfo(tool)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
