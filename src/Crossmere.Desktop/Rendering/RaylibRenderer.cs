@@ -13,8 +13,13 @@ namespace Crossmere.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    /// <summary>Off-screen pictures are drawn this many times larger and averaged down, for smooth edges (render textures have no multisampling).</summary>
-    private const int Supersample = 2;
+    /// <summary>
+    /// Off-screen pictures can be drawn this many times larger and averaged down, for smooth edges
+    /// (render textures have no multisampling). The match picture is all upright sprites and text,
+    /// whose edges the smoothed textures already soften: at 2x it looked the same and its frame
+    /// cost 20–28 ms of the game thread instead of about 13.
+    /// </summary>
+    private const int Supersample = 1;
 
     private readonly GameWindow _window;
     private readonly RaylibText _text;
