@@ -8,7 +8,7 @@ namespace Crossmere.Engine.Tests;
 
 public class FrameOrderTests
 {
-    private sealed class Recorder(List<string> journal) : IRenderer
+    private sealed class Recorder(List<string> journal) : IFrameDrawer
     {
         public void Draw(GameContext context) => journal.Add("draw");
     }

@@ -13,14 +13,6 @@ namespace Crossmere.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    /// <summary>
-    /// Off-screen pictures can be drawn this many times larger and averaged down, for smooth edges
-    /// (render textures have no multisampling). The match picture is all upright sprites and text,
-    /// whose edges the smoothed textures already soften: at 2x it looked the same and its frame
-    /// cost 20–28 ms of the game thread instead of about 13.
-    /// </summary>
-    private const int Supersample = 1;
-
     private readonly GameWindow _window;
     private readonly RaylibText _text;
     private readonly TextureCache _textures = new();
@@ -116,22 +108,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(into);
         int width = into.Width, height = into.Height;
         PrepareText(list);
-        var ss = width * Supersample <= 8192 && height * Supersample <= 8192 ? Supersample : 1;
-        int tw = width * ss, th = height * ss;
-        var target = Raylib.LoadRenderTexture(tw, th);
+        // Drawn at the picture's own size: the match picture is upright sprites and text whose
+        // smoothed textures already soften the edges; at twice the size and averaged down it
+        // looked the same and its frame cost 20-28 ms of the game thread instead of about 13.
+        var target = Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0)
-            throw new InvalidOperationException($"an off-screen picture of {tw} x {th} could not be made");
+            throw new InvalidOperationException($"an off-screen picture of {width} x {height} could not be made");
         try
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, ss));
+            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, 1f));
             BeginDrawState();
             _scissor = default;
-            var all = (0, 0, tw, th);
+            var all = (0, 0, width, height);
             SetScissor(all);
             RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, width, height, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
-            DrawCommands(list, new Letterbox(ss, 0, 0, width, height), all);
+            DrawCommands(list, new Letterbox(1, 0, 0, width, height), all);
             EndDrawState();
             Raylib.EndMode2D();
             Raylib.EndTextureMode();
@@ -141,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                     Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                Downsample((byte*)image.Data, into, ss);
+                CopyFlippedStraight((byte*)image.Data, into);
                 into.MarkChanged();
             }
             finally
@@ -156,46 +149,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Averages ss x ss blocks of premultiplied pixels and returns straight-alpha RGBA, top row
-    /// first (render textures come back bottom row first).
+    /// Copies premultiplied pixels into straight-alpha RGBA, top row first (render textures come
+    /// back bottom row first).
     /// </summary>
-    private static void Downsample(byte* src, PixelImage result, int ss)
+    private static void CopyFlippedStraight(byte* src, PixelImage result)
     {
         int width = result.Width, height = result.Height;
-        var srcStride = width * ss * 4;
-        var srcRows = height * ss;
-        var n = ss * ss;
+        var stride = width * 4;
         fixed (byte* dstPixels = result.Rgba)
         {
             var dst = dstPixels;
             for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++, dst += 4)
             {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (var sy = 0; sy < ss; sy++)
+                var p = src + (height - 1 - y) * stride;
+                for (var x = 0; x < width; x++, dst += 4, p += 4)
                 {
-                    var p = src + (srcRows - 1 - (y * ss + sy)) * srcStride + x * ss * 4;
-                    for (var sx = 0; sx < ss; sx++, p += 4)
+                    int alpha = p[3];
+                    dst[3] = (byte)alpha;
+                    if (alpha == 0)
                     {
-                        r += p[0];
-                        g += p[1];
-                        b += p[2];
-                        a += p[3];
+                        // The picture may be reused: a clear pixel leaves nothing of the last one.
+                        dst[0] = dst[1] = dst[2] = 0;
+                        continue;
                     }
-                }
-                var alpha = (a + n / 2) / n;
-                dst[3] = (byte)alpha;
-                if (alpha == 0)
-                {
-                    // The picture may be reused: a clear pixel leaves nothing of the last one.
-                    dst[0] = dst[1] = dst[2] = 0;
-                    continue;
-                }
 
-                // Back from premultiplied to straight colour.
-                dst[0] = (byte)Math.Min(255, (r * 255 / n + alpha / 2) / alpha);
-                dst[1] = (byte)Math.Min(255, (g * 255 / n + alpha / 2) / alpha);
-                dst[2] = (byte)Math.Min(255, (b * 255 / n + alpha / 2) / alpha);
+                    // Back from premultiplied to straight colour.
+                    dst[0] = (byte)Math.Min(255, (p[0] * 255 + alpha / 2) / alpha);
+                    dst[1] = (byte)Math.Min(255, (p[1] * 255 + alpha / 2) / alpha);
+                    dst[2] = (byte)Math.Min(255, (p[2] * 255 + alpha / 2) / alpha);
+                }
             }
         }
     }

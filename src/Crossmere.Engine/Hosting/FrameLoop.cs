@@ -11,7 +11,7 @@ namespace Crossmere.Engine.Hosting;
 /// 5. tweens advance and run their completion actions; 6. the after-frame step of components
 /// runs; 7. the frame is drawn; 8. destroyed objects go and a requested scene load takes effect.
 /// </summary>
-public sealed class FrameLoop(GameContext context, IInputSource? input = null, IRenderer? renderer = null)
+public sealed class FrameLoop(GameContext context, IInputSource? input = null, IFrameDrawer? renderer = null)
 {
     private double _lastClock = context.Clock.ElapsedSeconds;
 
@@ -20,7 +20,7 @@ public sealed class FrameLoop(GameContext context, IInputSource? input = null, I
     public IInputSource? InputSource { get; set; } = input;
 
     /// <summary>Null in a headless run: nothing is drawn.</summary>
-    public IRenderer? Renderer { get; set; } = renderer;
+    public IFrameDrawer? Renderer { get; set; } = renderer;
 
     /// <summary>
     /// Runs one frame. Its length is <paramref name="frameSeconds"/> when given; otherwise 1/60 s in

@@ -32,7 +32,7 @@ public sealed class HeadlessHostOptions
     /// <summary>Exceptions from components escape the frame (the default, for tests).</summary>
     public bool RethrowErrors { get; init; } = true;
 
-    public IRenderer? Renderer { get; init; }
+    public IFrameDrawer? Renderer { get; init; }
 }
 
 /// <summary>

@@ -45,15 +45,6 @@ public sealed class SceneDrawing
         DrawCameraPass(camera, list, targetSize, ref first);
     }
 
-    /// <summary>Draws <paramref name="camera"/> into a picture of <paramref name="width"/> x <paramref name="height"/> and reads it back.</summary>
-    public PixelImage RenderCameraToImage(IRenderer renderer, Camera camera, IReadOnlyList<Scene> scenes, int width, int height)
-    {
-        ArgumentNullException.ThrowIfNull(renderer);
-        var list = new DrawList();
-        BuildCameraFrame(camera, scenes, list, new Vector2(width, height));
-        return renderer.RenderToImage(list, width, height);
-    }
-
     private void DrawCameraPass(Camera cam, DrawList list, Vector2 targetSize, ref bool first)
     {
         if (cam.ClearFlags == CameraClear.SolidColor)

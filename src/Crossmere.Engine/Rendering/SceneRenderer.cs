@@ -7,7 +7,7 @@ namespace Crossmere.Engine.Rendering;
 /// it to the host's renderer. It also serves off-screen pictures of one camera to the game
 /// (<see cref="Camera.RenderToPicture"/>), through <see cref="GameContext.SceneRenderer"/>.
 /// </summary>
-public sealed class SceneRenderer : Hosting.IRenderer
+public sealed class SceneRenderer : IFrameDrawer
 {
     private readonly GameContext _context;
     private readonly DrawList _frame = new();

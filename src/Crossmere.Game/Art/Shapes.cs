@@ -7,6 +7,15 @@ internal readonly record struct Box(float X0, float Y0, float X1, float Y1)
 {
     public Box Grow(float by) => new(X0 - by, Y0 - by, X1 + by, Y1 + by);
     public Box Union(Box o) => new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+
+    /// <summary>The smallest box holding every point of x, y pairs.</summary>
+    public static Box Around(float[] xy)
+    {
+        var b = new Box(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = 0; i < xy.Length; i += 2)
+            b = b.Union(new Box(xy[i], xy[i + 1], xy[i], xy[i + 1]));
+        return b;
+    }
     public Box Shift(float dx, float dy) => new(X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
 }
 
@@ -96,10 +105,7 @@ internal sealed class Polyline : Shape
             throw new ArgumentException("a polyline needs at least two points", nameof(xy));
         _pts = xy.ToArray();
         _radius = radius;
-        var b = new Box(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        for (var i = 0; i < _pts.Length; i += 2)
-            b = b.Union(new Box(_pts[i], _pts[i + 1], _pts[i], _pts[i + 1]));
-        _bounds = b.Grow(radius);
+        _bounds = Box.Around(_pts).Grow(radius);
     }
 
     /// <summary>An arc of a circle from angle <paramref name="from"/> to <paramref name="to"/> (radians, y down).</summary>
@@ -140,10 +146,7 @@ internal sealed class Polygon : Shape
             throw new ArgumentException("a polygon needs at least three points", nameof(xy));
         _pts = xy.ToArray();
         _round = round;
-        var b = new Box(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        for (var i = 0; i < _pts.Length; i += 2)
-            b = b.Union(new Box(_pts[i], _pts[i + 1], _pts[i], _pts[i + 1]));
-        _bounds = b.Grow(round);
+        _bounds = Box.Around(_pts).Grow(round);
     }
 
     /// <summary>

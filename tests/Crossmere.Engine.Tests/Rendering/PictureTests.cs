@@ -9,7 +9,7 @@ namespace Crossmere.Engine.Tests.Rendering;
 public class PictureTests
 {
     /// <summary>Keeps the lists it is given and returns a picture filled with the clear colour.</summary>
-    private sealed class RecordingRenderer : Crossmere.Engine.Rendering.IRenderer
+    private sealed class RecordingRenderer : IRenderer
     {
         public ITextMeasurer Text { get; } = new FixedMeasurer();
         public List<DrawCommand[]> Frames { get; } = [];

@@ -16,7 +16,7 @@ namespace Crossmere.Game.Tests.Performance;
 public class MatchFrameCostTests(ITestOutputHelper output)
 {
     /// <summary>A window that draws nothing and measures text with a fixed advance.</summary>
-    private sealed class SilentBackend : Crossmere.Engine.Rendering.IRenderer, ITextMeasurer
+    private sealed class SilentBackend : IRenderer, ITextMeasurer
     {
         public long Commands;
         public ITextMeasurer Text => this;

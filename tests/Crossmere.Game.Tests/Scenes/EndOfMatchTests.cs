@@ -10,7 +10,7 @@ namespace Crossmere.Game.Tests.Scenes;
 public class EndOfMatchTests
 {
     /// <summary>A backend that "draws" every picture as a flat grey and counts what it was asked.</summary>
-    private sealed class GreyBackend : Crossmere.Engine.Rendering.IRenderer
+    private sealed class GreyBackend : IRenderer
     {
         public int Pictures;
         public ITextMeasurer Text { get; } = new FixedMeasurer();
