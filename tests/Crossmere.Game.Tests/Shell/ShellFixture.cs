@@ -86,6 +86,20 @@ internal sealed class ShellFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>Runs <paramref name="action"/> inside a frame, as a control of a scene would.</summary>
+    public void InFrame(Action action)
+    {
+        Scenes.FindObjectOfType<ShellServices>()!.Invoke("test", action, 0f);
+        Host.Step(2);
+    }
+
+    /// <summary>Waits for the dice and the banner of a new match to be over.</summary>
+    public void WaitForPlay()
+    {
+        var gms = GameManagerScript.sharedInstance!;
+        Assert.True(Host.RunUntil(() => !gms.DiceCanvas!.ActiveSelf && !gms.TurnCanvas!.ActiveSelf && !gms.BloccoInterazione, 60 * 20));
+    }
+
     public void PressKey(Key key)
     {
         Host.PressKey(key);
