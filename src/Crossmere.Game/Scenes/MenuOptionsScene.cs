@@ -83,7 +83,7 @@ public sealed class MenuOptionsScene : ISceneBuilder
         Label(Rect(card, "Question", Top, new Vector2(0, -120), new Vector2(820, 100)), "Delete every stored match?", 62, Palette.Text);
         Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(820, 70)), "The history will be empty. This cannot be undone.", 38,
             Palette.TextMuted);
-        WideButton(card, "ButtonCancel", "CANCEL", MenuUi.Bottom, new Vector2(-205, 120), new Vector2(380, 140), ButtonStyle.Secondary,
+        overlay.confirmCancel = WideButton(card, "ButtonCancel", "CANCEL", MenuUi.Bottom, new Vector2(-205, 120), new Vector2(380, 140), ButtonStyle.Secondary,
             overlay.CancelClearScores, fontSize: 52);
         WideButton(card, "ButtonDelete", "DELETE", MenuUi.Bottom, new Vector2(205, 120), new Vector2(380, 140), ButtonStyle.Danger,
             overlay.ConfirmClearAllScores, IconId.Clear, 52);

@@ -23,6 +23,8 @@ public sealed class HowToPlay : Component
     {
         Object.SetActive(true);
         Show(0);
+        if (Context.Ui.FocusRingVisible)
+            Context.Ui.SetFocus(next);
     }
 
     public void Next() => Show(Page + 1);

@@ -36,6 +36,9 @@ public sealed class Manager_CanvasOptions : Component
     /// <summary>"Delete every stored match?": shown before the scores are cleared.</summary>
     public SceneObject? confirmClear;
 
+    /// <summary>The confirmation's cancel: the default, where the keyboard lands.</summary>
+    public Selectable? confirmCancel;
+
     /// <summary>The how-to-play pages.</summary>
     public HowToPlay? howToPlay;
 
@@ -133,6 +136,9 @@ public sealed class Manager_CanvasOptions : Component
         }
 
         CheckOptions();
+        // Opened from the keyboard: the keyboard goes on inside the overlay.
+        if (Context.Ui.FocusRingVisible)
+            Context.Ui.SetFocus(toggleMusic);
         MenuOpened?.Invoke();
     }
 
@@ -222,6 +228,7 @@ public sealed class Manager_CanvasOptions : Component
     {
         Click();
         confirmClear?.SetActive(true);
+        Context.Ui.SetFocus(confirmCancel);
     }
 
     /// <summary>The confirmation's delete: every stored match goes, in one transaction.</summary>

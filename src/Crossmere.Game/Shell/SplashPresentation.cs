@@ -10,8 +10,8 @@ namespace Crossmere.Game.Shell;
 
 /// <summary>
 /// The splash's presentation: the emblem grows in, the three symbols pop around it and the name
-/// fades up; after <see cref="PresentationSeconds"/> it hands over to the splash. A click, a tap
-/// or Enter skips straight to the start screen.
+/// fades up; after <see cref="PresentationSeconds"/> it hands over to the splash. A click, a tap,
+/// Enter or Space skips straight to the start screen.
 /// </summary>
 public sealed class SplashPresentation : Component
 {
@@ -30,7 +30,7 @@ public sealed class SplashPresentation : Component
     {
         var input = Context.Input;
         var tapped = input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began;
-        if (tapped || input.PrimaryButtonDown || input.KeyPressed(Key.Enter))
+        if (tapped || input.PrimaryButtonDown || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
             splash?.CaricaLivello();
     }
 
