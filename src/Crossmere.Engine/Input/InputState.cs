@@ -41,6 +41,7 @@ public sealed class InputState
 {
     private readonly List<Touch> _touches = new(4);
     private readonly HashSet<Key> _keysPressed = [];
+    private readonly List<Key> _injectedKeys = [];
     private readonly System.Text.StringBuilder _typed = new(16);
     private readonly List<Touch> _injected = new(2);
 
@@ -85,6 +86,12 @@ public sealed class InputState
         }
 
         _keysPressed.Clear();
+        if (_injectedKeys.Count > 0)
+        {
+            _keysPressed.UnionWith(_injectedKeys);
+            _injectedKeys.Clear();
+        }
+
         ShiftHeld = false;
         _typed.Clear();
         TypedText = "";
@@ -106,6 +113,9 @@ public sealed class InputState
     }
 
     public void PressKey(Key key) => _keysPressed.Add(key);
+
+    /// <summary>Adds a key press to the next frame's input (autoplay).</summary>
+    public void InjectKeyNextFrame(Key key) => _injectedKeys.Add(key);
 
     public void SetShift(bool held) => ShiftHeld = held;
 

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
-using Crossmere.Game.Match;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;
-using Crossmere.Game.Setup;
 
 namespace Crossmere.Game.Shell;
 
@@ -81,10 +79,7 @@ public sealed class GestioneCrediti : Component
     public void LoadLevel(string level)
     {
         _leaving = true;
-        SceneFlow.DestroyMatchController(Context);
-        Context.Scenes.LoadScene(level);
-        if (level is SceneNames.Start or SceneNames.SelectMap)
-            Context.Scenes.Destroy(Context.Scenes.Find(PlayerNumberScript.ObjectName));
+        SceneFlow.LoadClearingMatch(Context, level);
     }
 
     /// <summary>Opens the options overlay over this scene.</summary>

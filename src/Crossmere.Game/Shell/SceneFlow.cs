@@ -1,6 +1,7 @@
 using Crossmere.Engine.Hosting;
 using Crossmere.Game.Match;
 using Crossmere.Game.Scenes;
+using Crossmere.Game.Setup;
 
 namespace Crossmere.Game.Shell;
 
@@ -21,6 +22,18 @@ public static class SceneFlow
         }
 
         context.Scenes.Destroy(context.Scenes.Find(GameManagerScript.ObjectName));
+    }
+
+    /// <summary>
+    /// The credit component's load: the match controller goes, the scene loads, and for a fresh
+    /// start or setup the carried-over match settings go too.
+    /// </summary>
+    public static void LoadClearingMatch(GameContext context, string level)
+    {
+        DestroyMatchController(context);
+        context.Scenes.LoadScene(level);
+        if (level is SceneNames.Start or SceneNames.SelectMap)
+            context.Scenes.Destroy(context.Scenes.Find(PlayerNumberScript.ObjectName));
     }
 
     /// <summary>Adds the options overlay's scene beside the current one unless it is there (or on its way).</summary>

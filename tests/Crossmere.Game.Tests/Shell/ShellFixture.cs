@@ -22,16 +22,26 @@ internal sealed class ShellFixture : IDisposable
 {
     public static readonly DateTime Today = new(2024, 3, 9, 18, 5, 41, DateTimeKind.Local);
 
-    public ShellFixture(DateTime? now = null, bool readOnly = false, bool withDatabase = true, bool timeAttack = false)
+    public ShellFixture(DateTime? now = null, bool readOnly = false, bool withDatabase = true, bool timeAttack = false,
+        float? setupStartsAfter = null)
     {
         GameManagerScript.sharedInstance = null;
         Folder = new DatabaseFolder();
         Host = new HeadlessHost(new HeadlessHostOptions { Now = now ?? Today });
         SceneCatalog.RegisterAll(Host.Scenes);
         if (!Host.Scenes.IsRegistered(SceneNames.SelectMap))
-            Host.Register(SceneNames.SelectMap, scene => MatchLaunch.CreateSettings(scene.Context!, 0, MatchFixture.TwoPlayers, timeAttack));
+            Host.Register(SceneNames.SelectMap, scene =>
+            {
+                MatchLaunch.CreateSettings(scene.Context!, 0, MatchFixture.TwoPlayers, timeAttack);
+                scene.CreateObject("Setup").AddComponent(new StandInSetup { StartsAfter = setupStartsAfter });
+            });
         if (!Host.Scenes.IsRegistered(SceneNames.EndGame))
-            Host.Register(SceneNames.EndGame, scene => scene.CreateObject("Score Manager").AddComponent<GestioneCrediti>());
+            Host.Register(SceneNames.EndGame, scene =>
+            {
+                var results = scene.CreateObject("Score Manager");
+                results.AddComponent<GestioneCrediti>();
+                results.AddComponent<StandInResults>();
+            });
         if (withDatabase)
             Database = Folder.Open(readOnly);
         ShellServices.Install(Host.Context, Database);
@@ -132,4 +142,30 @@ internal sealed class ShellFixture : IDisposable
         + "CREATE TABLE IF NOT EXISTS Generale (idGenerale INTEGER PRIMARY KEY, crediti INTEGER, dataUltimoAccesso TEXT);";
 
     public void Dispose() => Folder.Dispose();
+}
+
+/// <summary>The setup screen's part in the flow: with a delay set, it presses its own start button after it.</summary>
+internal sealed class StandInSetup : Component
+{
+    public float? StartsAfter;
+    private float _waited;
+
+    protected override void Update()
+    {
+        if (StartsAfter is not { } after || (_waited += Context.Time.DeltaTime) < after)
+            return;
+        StartsAfter = null;
+        Context.Scenes.Destroy(Context.Scenes.Find(PersistentMenuMusic.ObjectName));
+        Context.Scenes.LoadScene(SceneNames.Game);
+    }
+}
+
+/// <summary>The results screen's back key: the credit component's load of "Start".</summary>
+internal sealed class StandInResults : Component
+{
+    protected override void Update()
+    {
+        if (Context.Input.BackKeyDown && !Manager_CanvasOptions.OwnsBackKey(Context))
+            Object.GetComponent<GestioneCrediti>()!.LoadLevel(SceneNames.Start);
+    }
 }
