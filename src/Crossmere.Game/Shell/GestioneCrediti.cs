@@ -59,6 +59,13 @@ public sealed class GestioneCrediti : Component
     {
         if (_leaving || Context.Scenes.PendingLoad != null)
             return;
+        if (!Context.Scenes.IsRegistered(SceneNames.SelectMap))
+        {
+            // Nothing to spend a credit on in a build without the setup screen.
+            Context.Log.Warn($"There is no scene \"{SceneNames.SelectMap}\" in this build; play does nothing.");
+            return;
+        }
+
         if (crediti <= 0)
         {
             GuardaVideo();

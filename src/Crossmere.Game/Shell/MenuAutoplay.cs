@@ -57,7 +57,7 @@ public sealed class MenuAutoplay : Component
         {
             case SceneNames.Start:
                 SawMenus = true;
-                if (Context.Scenes.Find("[UI]/Canvas Start/" + StartScene.PlayButtonName) is { } play && Tap(play))
+                if (Context.Scenes.IsRegistered(SceneNames.SelectMap) && Context.Scenes.Find("[UI]/Canvas Start/" + StartScene.PlayButtonName) is { } play && Tap(play))
                     PlaysPressed++;
                 break;
             case SceneNames.EndGame:
