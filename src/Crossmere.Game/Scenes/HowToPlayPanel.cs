@@ -30,7 +30,7 @@ internal static class HowToPlayPanel
         Image(root, null, Palette.Background.WithAlpha(0.9f), raycast: true);
         var card = Rect(root, "Card", Centre, Vector2.Zero, new Vector2(960, 1560));
         Image(card, SpriteOf(ShellArt.Panel, 100f / 3f), Color.White).PreserveAspect = false;
-        IconButton(card, "ButtonClose", IconId.Close, MenuUi.TopRight, new Vector2(-110, -120), 130, overlay.HideHowToPlay);
+        IconButton(card, "ButtonClose", IconId.Close, MenuUi.TopRight, new Vector2(-130, -135), 130, overlay.HideHowToPlay);
 
         var pages = new[] { BoardPage(card), RunsPage(card), MapsPage(card) };
         var howTo = root.AddComponent(new HowToPlay { pages = pages, dotOn = Palette.Accent, dotOff = Palette.Text.WithAlpha(0.25f) });
@@ -48,7 +48,7 @@ internal static class HowToPlayPanel
     private static SceneObject Page(SceneObject card, string name, string title)
     {
         var page = Fill(card, name);
-        Label(Rect(page, "Title", Top, new Vector2(0, -130), new Vector2(700, 120)), title, 88, Palette.Text);
+        Label(Rect(page, "Title", Top, new Vector2(-20, -135), new Vector2(600, 120)), title, 84, Palette.Text);
         return page;
     }
 
@@ -76,7 +76,7 @@ internal static class HowToPlayPanel
         Prose(page, "Text", "Nine small 3 × 3 grids make the board. They are played one at a time, in the order shown: clockwise from "
             + "the top left, the centre last when the map has it.\n\nOn your turn, tap an empty cell of the framed grid: one symbol a turn. "
             + "When the grid is full, play moves on to the next. The match ends when the last grid is full; the highest score wins.",
-            Top, new Vector2(0, -1090), new Vector2(840, 560), 44, Palette.Text);
+            Top, new Vector2(0, -1090), new Vector2(760, 560), 44, Palette.Text);
         return page;
     }
 
@@ -94,16 +94,16 @@ internal static class HowToPlayPanel
         Symbol(left, 1, 0, 0);
         Symbol(right, 1, 2, 2);
         Symbol(right, 1, 2, 0);
-        Label(Rect(page, "Run Caption", Top, new Vector2(0, -590), new Vector2(840, 70)), "4 in a row across the border: 3 points", 44, Palette.Gold);
+        Label(Rect(page, "Run Caption", Top, new Vector2(0, -590), new Vector2(760, 70)), "4 in a row across the border: 3 points", 44, Palette.Gold);
 
         Prose(page, "Text", "Three or more of your symbols in an unbroken line score: along a row, a column or a diagonal, across grid "
-            + "borders too. The longer the run, the more it is worth:", Top, new Vector2(0, -770), new Vector2(840, 240), 42, Palette.Text);
-        var table = Rect(page, "Worth", Top, new Vector2(0, -1010), new Vector2(840, 200));
-        Label(Rect(table, "Run", new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(170, 80)), "Run", 40, Palette.TextMuted, TextAlignH.Left);
-        Label(Rect(table, "Points", new Vector2(0, 0.5f), new Vector2(90, -50), new Vector2(170, 80)), "Points", 40, Palette.TextMuted, TextAlignH.Left);
+            + "borders too. The longer the run, the more it is worth:", Top, new Vector2(0, -770), new Vector2(760, 240), 42, Palette.Text);
+        var table = Rect(page, "Worth", Top, new Vector2(0, -1010), new Vector2(760, 200));
+        Label(Rect(table, "Run", new Vector2(0, 0.5f), new Vector2(70, 50), new Vector2(140, 80)), "Run", 40, Palette.TextMuted, TextAlignH.Left);
+        Label(Rect(table, "Points", new Vector2(0, 0.5f), new Vector2(70, -50), new Vector2(140, 80)), "Points", 40, Palette.TextMuted, TextAlignH.Left);
         for (var length = 3; length <= 9; length++)
         {
-            var x = 215 + (length - 3) * 90;
+            var x = 190 + (length - 3) * 88;
             var tile = Rect(table, "Length " + length, new Vector2(0, 0.5f), new Vector2(x, 50), new Vector2(80, 80));
             Image(tile, SpriteOf(ShellArt.Tile), Palette.Lighter(Palette.Panel, 0.3f));
             Label(Fill(tile, "Text"), length.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Palette.Text);
@@ -112,7 +112,7 @@ internal static class HowToPlayPanel
         }
 
         Prose(page, "Text More", "When a run grows, the shorter run it joins is taken back: a fourth circle turns 1 point into 3, "
-            + "not 4. Your score is always the worth of your longest runs.", Top, new Vector2(0, -1250), new Vector2(840, 220), 42, Palette.Text);
+            + "not 4. Your score is always the worth of your longest runs.", Top, new Vector2(0, -1250), new Vector2(760, 220), 42, Palette.Text);
         return page;
     }
 
@@ -121,7 +121,7 @@ internal static class HowToPlayPanel
         var page = Page(card, "Page Maps", "MAPS AND TIME");
         (string Name, string Text)[] maps =
         [
-            ("Ring", "2 players\nthe eight outer grids"),
+            ("Ring", "2 players\nthe outer eight"),
             ("Blackout", "2 players, all nine\nsome cells blocked"),
             ("Full board", "3 players\nall nine grids"),
         ];
@@ -139,8 +139,8 @@ internal static class HowToPlayPanel
         Image(Rect(timer, "Icon", Centre, Vector2.Zero, new Vector2(90, 90)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
         Prose(page, "Time Attack", "Time attack: every turn has 5 seconds. The clock turns yellow, then red; when it runs out, the turn "
             + "passes to the next player.", Top, new Vector2(90, -860), new Vector2(660, 260), 42, Palette.Text);
-        Prose(page, "Dice", "A dice decides who starts. Pass the computer from hand to hand: the banner shows whose turn it is.", Top,
-            new Vector2(0, -1130), new Vector2(840, 200), 42, Palette.Text);
+        Prose(page, "Dice", "The dice decides who starts. Pass the computer from hand to hand: the banner shows whose turn it is.", Top,
+            new Vector2(0, -1130), new Vector2(760, 200), 42, Palette.Text);
         return page;
     }
 

@@ -41,27 +41,27 @@ public sealed class MenuOptionsScene : ISceneBuilder
         var card = Rect(panel, "Card", Centre, new Vector2(0, 0), new Vector2(960, 1560));
         Image(card, SpriteOf(ShellArt.Panel, 100f / 3f), Color.White).PreserveAspect = false;
         Label(Rect(card, "Title", Top, new Vector2(0, -130), new Vector2(700, 130)), "OPTIONS", 100, Palette.Text);
-        IconButton(card, "ButtonClose", IconId.Close, MenuUi.TopRight, new Vector2(-110, -120), 130, () =>
+        IconButton(card, "ButtonClose", IconId.Close, MenuUi.TopRight, new Vector2(-130, -135), 130, () =>
         {
             click.SuonoPressione();
             overlay.HideMenu();
         });
 
-        overlay.toggleMusic = Switch(card, "Music", "Music", IconId.Music, new Vector2(0, 460), new Vector2(860, 140), overlay.MusicaON_OFF);
-        overlay.toggleSfx = Switch(card, "Effects", "Sound effects", IconId.Sound, new Vector2(0, 300), new Vector2(860, 140), overlay.EffettiON_OFF);
-        overlay.toggleTurns = Switch(card, "Turns", "Turn banner", IconId.Banner, new Vector2(0, 140), new Vector2(860, 140), overlay.AnimTurnsON_OFF);
+        overlay.toggleMusic = Switch(card, "Music", "Music", IconId.Music, new Vector2(0, 460), new Vector2(780, 136), overlay.MusicaON_OFF);
+        overlay.toggleSfx = Switch(card, "Effects", "Sound effects", IconId.Sound, new Vector2(0, 300), new Vector2(780, 136), overlay.EffettiON_OFF);
+        overlay.toggleTurns = Switch(card, "Turns", "Turn banner", IconId.Banner, new Vector2(0, 140), new Vector2(780, 136), overlay.AnimTurnsON_OFF);
 
-        WideButton(card, "ButtonHowToPlay", "HOW TO PLAY", Centre, new Vector2(-218, -40), new Vector2(420, 140), ButtonStyle.Secondary,
-            overlay.ShowHowToPlay, fontSize: 48);
-        overlay.historyButton = WideButton(card, "ButtonHistory", "HISTORY", Centre, new Vector2(218, -40), new Vector2(420, 140),
+        overlay.howToPlayButton = WideButton(card, "ButtonHowToPlay", "HOW TO PLAY", Centre, new Vector2(-198, -40), new Vector2(384, 140), ButtonStyle.Secondary,
+            overlay.ShowHowToPlay, fontSize: 48).Object.GetComponent<RectTransform>();
+        overlay.historyButton = WideButton(card, "ButtonHistory", "HISTORY", Centre, new Vector2(198, -40), new Vector2(384, 140),
             ButtonStyle.Secondary, overlay.ShowHistory, fontSize: 48).Object;
-        WideButton(card, "ButtonClear", "CLEAR SCORES", Centre, new Vector2(0, -200), new Vector2(856, 140), ButtonStyle.Danger,
+        WideButton(card, "ButtonClear", "CLEAR SCORES", Centre, new Vector2(0, -200), new Vector2(780, 140), ButtonStyle.Danger,
             overlay.ClearAllScores, IconId.Clear, 52);
-        overlay.toggleRestart = WideButton(card, "ButtonRestart", "RESTART", Centre, new Vector2(-218, -360), new Vector2(420, 140),
+        overlay.toggleRestart = WideButton(card, "ButtonRestart", "RESTART", Centre, new Vector2(-198, -360), new Vector2(384, 140),
             ButtonStyle.Secondary, overlay.RestartGame, IconId.Restart, 48);
-        overlay.toggleQuit = WideButton(card, "ButtonQuit", "QUIT", Centre, new Vector2(218, -360), new Vector2(420, 140),
+        overlay.toggleQuit = WideButton(card, "ButtonQuit", "QUIT", Centre, new Vector2(198, -360), new Vector2(384, 140),
             ButtonStyle.Secondary, overlay.CloseGame, IconId.Quit, 48);
-        Label(Rect(card, "Match Note", Centre, new Vector2(0, -470), new Vector2(820, 60)), "Restart and quit act on a running match.", 36,
+        Label(Rect(card, "Match Note", Centre, new Vector2(0, -470), new Vector2(760, 60)), "Restart and quit act on a running match.", 36,
             Palette.TextMuted);
 
         var link = WideButton(card, "ButtonLink", "crossmere.app", Centre, new Vector2(0, -600), new Vector2(620, 120), ButtonStyle.Secondary,
@@ -80,8 +80,8 @@ public sealed class MenuOptionsScene : ISceneBuilder
         Image(confirm, null, Palette.Background.WithAlpha(0.7f), raycast: true);
         var card = Rect(confirm, "Card", Centre, new Vector2(0, 0), new Vector2(920, 520));
         Image(card, SpriteOf(ShellArt.Dialog, 100f / 3f), Color.White).PreserveAspect = false;
-        Label(Rect(card, "Question", Top, new Vector2(0, -120), new Vector2(820, 100)), "Delete every stored match?", 62, Palette.Text);
-        Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(820, 70)), "The history will be empty. This cannot be undone.", 38,
+        Label(Rect(card, "Question", Top, new Vector2(0, -120), new Vector2(780, 100)), "Delete every stored match?", 62, Palette.Text);
+        Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(760, 70)), "The history will be empty. This cannot be undone.", 38,
             Palette.TextMuted);
         overlay.confirmCancel = WideButton(card, "ButtonCancel", "CANCEL", MenuUi.Bottom, new Vector2(-205, 120), new Vector2(380, 140), ButtonStyle.Secondary,
             overlay.CancelClearScores, fontSize: 52);

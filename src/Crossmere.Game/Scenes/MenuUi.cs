@@ -69,22 +69,25 @@ internal static class MenuUi
 
     /// <summary>
     /// A row with an icon, a caption and an on/off switch whose track turns green with the knob
-    /// to the right and an "ON" beside it when on, grey with "OFF" when off.
+    /// to the right and "ON" on it when on, grey with the knob to the left and "OFF" when off.
     /// </summary>
     public static Toggle Switch(SceneObject parent, string name, string caption, IconId icon, Vector2 position, Vector2 size, Action onChange)
     {
         var row = Rect(parent, name, Centre, position, size);
         Image(row, SpriteOf(ShellArt.Row), Color.White).PreserveAspect = false;
         Image(Rect(row, "Icon", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(76, 76)), SpriteOf(GameArt.Icon(icon)), Palette.Text);
-        Label(Rect(row, "Label", new Vector2(0, 0.5f), new Vector2(150 + (size.X - 560) / 2, 0), new Vector2(size.X - 560, 90)),
+        const float labelLeft = 150f, trackRoom = 250f;
+        var labelWidth = size.X - labelLeft - trackRoom;
+        Label(Rect(row, "Label", new Vector2(0, 0.5f), new Vector2(labelLeft + labelWidth / 2, 0), new Vector2(labelWidth, 90)),
             caption, 58, Palette.Text, TextAlignH.Left);
 
-        var state = Label(Rect(row, "State", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(110, 70)), "OFF", 44, Palette.TextMuted);
         var track = Rect(row, "Toggle", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, 100));
         var off = Image(track, SpriteOf(GameArt.Sprite(SpriteId.SwitchTrackOff)), Color.White, raycast: true);
         off.PreserveAspect = false;
         var on = Image(Fill(track, "On"), SpriteOf(GameArt.Sprite(SpriteId.SwitchTrackOn)), Color.White);
         on.PreserveAspect = false;
+        // The word sits in the half of the track the knob has left.
+        var state = Label(Rect(track, "State", Centre, new Vector2(45, 0), new Vector2(90, 60)), "OFF", 34, Palette.Text);
         var knob = Rect(track, "Knob", Centre, new Vector2(-50, 0), new Vector2(96, 96));
         Image(knob, SpriteOf(GameArt.Sprite(SpriteId.SwitchKnob)), Color.White);
         var toggle = track.AddComponent(new Toggle
@@ -126,6 +129,8 @@ internal sealed class SwitchCaption : Component
         if (Caption.Text == text)
             return;
         Caption.Text = text;
-        Caption.Color = on ? Palette.Accent : Palette.TextMuted;
+        Caption.Color = on ? Palette.Text : Palette.Text.WithAlpha(0.75f);
+        if (Caption.Object.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = new System.Numerics.Vector2(on ? -45 : 45, 0);
     }
 }

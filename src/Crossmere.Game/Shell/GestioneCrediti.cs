@@ -50,7 +50,7 @@ public sealed class GestioneCrediti : Component
     protected override void Start()
     {
         CreateMenu();
-        WriteDefaultSettings();
+        AudioSettings.WriteMissing(Context.Settings);
         ReadCredits();
     }
 
@@ -94,14 +94,6 @@ public sealed class GestioneCrediti : Component
 
     /// <summary>Adds the overlay's scene the first time a scene with credits starts.</summary>
     public void CreateMenu() => SceneFlow.EnsureOverlay(Context);
-
-    private void WriteDefaultSettings()
-    {
-        var settings = Context.Settings;
-        foreach (var (key, value) in AudioSettings.Defaults)
-            if (!settings.HasKey(key))
-                settings.SetInt(key, value);
-    }
 
     private void ReadCredits()
     {

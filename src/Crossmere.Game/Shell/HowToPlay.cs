@@ -44,5 +44,8 @@ public sealed class HowToPlay : Component
             previous.Interactable = Page > 0;
         if (next != null)
             next.Interactable = Page < pages.Length - 1;
+        // The keyboard stays on an arrow that still leads somewhere.
+        if (Context.Ui.Focused is { } focused && !focused.Interactable)
+            Context.Ui.SetFocus(focused == next ? previous : next, Context.Ui.FocusRingVisible);
     }
 }

@@ -45,6 +45,9 @@ public sealed class Manager_CanvasOptions : Component
     /// <summary>The history button: shown only when the panel holds a history.</summary>
     public SceneObject? historyButton;
 
+    /// <summary>Shares its row with the history button, or takes the whole row without it.</summary>
+    public RectTransform? howToPlayButton;
+
     /// <summary>Raised after the stored scores were cleared, so a history on screen reads them again.</summary>
     public event Action? ScoresCleared;
 
@@ -91,7 +94,18 @@ public sealed class Manager_CanvasOptions : Component
         refCheckPlayAudio = Object.GetComponent<CheckPlayAudio>();
     }
 
-    protected override void Start() => historyButton?.SetActive(HistoryPanel != null);
+    protected override void Start() => ShowHistoryButton();
+
+    private void ShowHistoryButton()
+    {
+        var history = HistoryPanel != null;
+        historyButton?.SetActive(history);
+        if (howToPlayButton == null || historyButton?.GetComponent<RectTransform>() is not { } pair)
+            return;
+        var rowWidth = pair.AnchoredPosition.X + pair.SizeDelta.X / 2 - (-pair.AnchoredPosition.X - pair.SizeDelta.X / 2);
+        howToPlayButton.AnchoredPosition = new System.Numerics.Vector2(history ? -pair.AnchoredPosition.X : 0, pair.AnchoredPosition.Y);
+        howToPlayButton.SizeDelta = new System.Numerics.Vector2(history ? pair.SizeDelta.X : rowWidth, pair.SizeDelta.Y);
+    }
 
     protected override void Update()
     {
@@ -177,8 +191,7 @@ public sealed class Manager_CanvasOptions : Component
             toggleRestart.Interactable = match;
         if (toggleQuit != null)
             toggleQuit.Interactable = match;
-        if (historyButton != null)
-            historyButton.SetActive(HistoryPanel != null);
+        ShowHistoryButton();
     }
 
     public void MusicaON_OFF()

@@ -26,6 +26,8 @@ public sealed class ShellServices : Component
     {
         if (context.Scenes.FindObjectOfType<ShellServices>() is { } existing)
             return existing;
+        // A run that starts straight in a match has its sound too, not the silence of missing keys.
+        AudioSettings.WriteMissing(context.Settings);
         var obj = new SceneObject(ObjectName);
         context.Scenes.KeepAcrossLoads(obj);
         return obj.AddComponent(new ShellServices { Database = database, Services = services ?? ServiceSettings.Defaults });
