@@ -144,12 +144,8 @@ public class CreditsTests
     {
         using var shell = new ShellFixture();
         shell.StoreCredits(2, "8-3-2024");
-        using (var locker = shell.Folder.Connect())
+        WhileLocked(shell, () =>
         {
-            using var lockIt = locker.CreateCommand();
-            lockIt.CommandText = "BEGIN EXCLUSIVE";
-            lockIt.ExecuteNonQuery();
-
             shell.Load(SceneNames.Start);
             // A new day, granted in memory; the player hears that the database is busy.
             Assert.Equal(3, shell.Credits!.crediti);
@@ -158,10 +154,7 @@ public class CreditsTests
             shell.Credits.CheckCredito();
             shell.Host.Step();
             Assert.Equal(SceneNames.SelectMap, shell.ActiveScene);
-
-            lockIt.CommandText = "ROLLBACK";
-            lockIt.ExecuteNonQuery();
-        }
+        });
 
         Assert.Equal([2L, "8-3-2024"], shell.CreditRows().Single());
         shell.Load(SceneNames.Start);
@@ -174,15 +167,7 @@ public class CreditsTests
     {
         using var shell = new ShellFixture();
         shell.StoreCredits(1, "9-3-2024");
-        using (var locker = shell.Folder.Connect())
-        {
-            using var lockIt = locker.CreateCommand();
-            lockIt.CommandText = "BEGIN EXCLUSIVE";
-            lockIt.ExecuteNonQuery();
-            shell.Load(SceneNames.Start);
-            lockIt.CommandText = "ROLLBACK";
-            lockIt.ExecuteNonQuery();
-        }
+        WhileLocked(shell, () => shell.Load(SceneNames.Start));
 
         shell.Load(SceneNames.Start);
         Assert.Single(shell.CreditRows());
@@ -214,5 +199,17 @@ public class CreditsTests
         shell.Host.Step();
         shell.Load(SceneNames.Start);
         Assert.Equal(2, shell.Credits!.crediti);
+    }
+
+    /// <summary>Runs <paramref name="action"/> while another program holds the database file locked.</summary>
+    private static void WhileLocked(ShellFixture shell, Action action)
+    {
+        using var locker = shell.Folder.Connect();
+        using var command = locker.CreateCommand();
+        command.CommandText = "BEGIN EXCLUSIVE";
+        command.ExecuteNonQuery();
+        action();
+        command.CommandText = "ROLLBACK";
+        command.ExecuteNonQuery();
     }
 }
