@@ -58,8 +58,8 @@ public sealed class StartScene : ISceneBuilder
         gestione.iconaCrediti = badgeCredits;
         gestione.iconaVideo = badgeVideo;
         gestione.refTextCrediti = counter;
-        Label(Rect(canvas, "Credits Note", Centre, new Vector2(0, -430), new Vector2(900, 70)),
-            "Three free plays a day, then a short video.", 40, Palette.TextMuted);
+        gestione.refTextNota = Label(Rect(canvas, "Credits Note", Centre, new Vector2(0, -430), new Vector2(940, 70)),
+            GestioneCrediti.NoteWithCredits, 40, Palette.TextMuted);
 
         WideButton(canvas, HowToPlayButtonName, "HOW TO PLAY", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
             () =>

@@ -25,6 +25,12 @@ public sealed class GestioneCrediti : Component
     public SceneObject? iconaVideo;
     public TextLabel? refTextCrediti;
 
+    /// <summary>The line under the play button: how plays are paid today; optional.</summary>
+    public TextLabel? refTextNota;
+
+    public const string NoteWithCredits = "Three free plays a day, then a short video.";
+    public const string NoteWithoutCredits = "No free plays left today: a short video opens the next.";
+
     /// <summary>A line that tells the player, once, that the credits could not be kept on disk; optional.</summary>
     public TextLabel? refTextAvviso;
 
@@ -237,6 +243,9 @@ public sealed class GestioneCrediti : Component
             iconaCrediti?.SetActive(false);
             iconaVideo?.SetActive(true);
         }
+
+        if (refTextNota != null)
+            refTextNota.Text = crediti >= 1 ? NoteWithCredits : NoteWithoutCredits;
     }
 
     private void GuardaVideo() => Object.GetComponent<AdManager>()?.ShowAd("");
