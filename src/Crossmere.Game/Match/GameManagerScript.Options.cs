@@ -26,24 +26,8 @@ public sealed partial class GameManagerScript
         _overlayPausedCountdown = !TimerPause && !MatchOver;
         TimerPause = true;
         OverlayOpen = true;
-        if (Context.Scenes.FindObjectOfType<Manager_CanvasOptions>() is { } overlay)
-        {
-            overlay.ShowMenu(cameraOptions);
-            return;
-        }
-
-        // Started straight in the match: the overlay arrives at the end of this frame, then opens.
-        SceneFlow.EnsureOverlay(Context);
-        StartSequence(OpenOverlayWhenLoaded());
-    }
-
-    private IEnumerator<Engine.Timing.Wait> OpenOverlayWhenLoaded()
-    {
-        yield return Engine.Timing.Wait.Frame;
-        if (Context.Scenes.FindObjectOfType<Manager_CanvasOptions>() is { } overlay)
-            overlay.ShowMenu(cameraOptions);
-        else
-            OverlayClosed();
+        // Started straight in the match, the run has no overlay yet: it is added, as the start screen adds it.
+        Manager_CanvasOptions.Open(this, cameraOptions, OverlayClosed);
     }
 
     /// <summary>Called by the overlay as it closes: the countdown runs again only if the overlay stopped it, and never after the end.</summary>

@@ -96,7 +96,7 @@ public sealed class GestioneCrediti : Component
     }
 
     /// <summary>Opens the options overlay over this scene.</summary>
-    public void ShowMenu() => Context.Scenes.FindObjectOfType<Manager_CanvasOptions>()?.ShowMenu(cameraOptions);
+    public void ShowMenu() => Manager_CanvasOptions.Open(this, cameraOptions);
 
     /// <summary>Adds the overlay's scene the first time a scene with credits starts.</summary>
     public void CreateMenu() => SceneFlow.EnsureOverlay(Context);

@@ -57,6 +57,7 @@ public sealed class Manager_CanvasOptions : Component
 
     private long _backKeyFrame = -1;
     private bool _howToOnly;
+    private Action? _onClosed;
 
     public SceneObject Panel => Object.GetChild(0);
 
@@ -122,14 +123,46 @@ public sealed class Manager_CanvasOptions : Component
             HideMenu();
     }
 
+    /// <summary>
+    /// Opens the overlay for <paramref name="caller"/>'s scene. In a run that has none yet (one that
+    /// started straight in a later scene) it is added first and opens a frame later.
+    /// <paramref name="onClosed"/> runs once, when this opening closes (at once if there is no overlay).
+    /// </summary>
+    public static void Open(Component caller, SceneObject? camera, Action? onClosed = null)
+    {
+        var context = caller.Context;
+        if (context.Scenes.FindObjectOfType<Manager_CanvasOptions>() is { } overlay)
+        {
+            overlay.ShowMenu(camera, onClosed);
+            return;
+        }
+
+        SceneFlow.EnsureOverlay(context);
+        caller.StartSequence(OpenWhenAdded(caller, camera, onClosed));
+    }
+
+    private static IEnumerator<Engine.Timing.Wait> OpenWhenAdded(Component caller, SceneObject? camera, Action? onClosed)
+    {
+        yield return Engine.Timing.Wait.Frame;
+        if (caller.Context.Scenes.FindObjectOfType<Manager_CanvasOptions>() is { } overlay)
+            overlay.ShowMenu(camera, onClosed);
+        else
+            onClosed?.Invoke();
+    }
+
     /// <summary>Opens the overlay over the current scene, drawn with <paramref name="newCameraOptions"/>.</summary>
-    public void ShowMenu(SceneObject? newCameraOptions)
+    public void ShowMenu(SceneObject? newCameraOptions) => ShowMenu(newCameraOptions, null);
+
+    private void ShowMenu(SceneObject? newCameraOptions, Action? onClosed)
     {
         if (IsOpen)
         {
             CheckOptions();
+            onClosed?.Invoke();
             return;
         }
+
+        _onClosed = onClosed;
 
         refDBManager = ShellServices.Of(Context).Database;
         cameraOptions = newCameraOptions;
@@ -170,12 +203,16 @@ public sealed class Manager_CanvasOptions : Component
             return;
         cameraOptions?.SetActive(false);
         cameraMain?.SetActive(true);
+        // The match's countdown hears that the overlay is gone (it resumes only what the opening held).
         GameManagerScript.Live(Context)?.OverlayClosed();
         confirmClear?.SetActive(false);
         HistoryPanel?.SetActive(false);
         howToPlay?.Object.SetActive(false);
         _howToOnly = false;
         Panel.SetActive(false);
+        var closed = _onClosed;
+        _onClosed = null;
+        closed?.Invoke();
         MenuClosed?.Invoke();
     }
 
