@@ -37,8 +37,11 @@ public sealed class UiEventSystem
         _reachable = s => Reach(s, LayoutOf(s), out _, out _);
     }
 
+    /// <summary>The drag threshold as the engine starts, for a screen of ordinary density.</summary>
+    public const float BaseDragThreshold = 10f;
+
     /// <summary>Pixels a press must move before it becomes a drag; a press that moves less is a click.</summary>
-    public float DragThreshold { get; set; } = 10f;
+    public float DragThreshold { get; set; } = BaseDragThreshold;
 
     /// <summary>The game view's size in pixels, which pointer positions are given in.</summary>
     public Vector2 ScreenSize { get; set; } = Camera.WindowSize;
