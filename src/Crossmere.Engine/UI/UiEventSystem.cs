@@ -168,9 +168,27 @@ public sealed class UiEventSystem
         FocusedInput = input.IsFocused ? input : null;
     }
 
-    private int LayoutOf(Selectable control)
+    /// <summary>
+    /// The screen point at the centre of a shown UI element, as laid out this frame; null when it
+    /// is not shown. For a bot or a test that presses what a person would press.
+    /// </summary>
+    public Vector2? ScreenCentreOf(SceneObject obj)
     {
-        var canvas = control.Object?.GetComponentInParent<Canvas>();
+        if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { IsAlive: true } rt)
+            return null;
+        var layout = LayoutOf(obj);
+        if (layout < 0)
+            return null;
+        var mapping = _layouts[layout].Canvas!.GetMapping(ScreenSize);
+        var local = (new Vector2(0.5f, 0.5f) - rt.Pivot) * rt.LayoutSize;
+        return mapping.ToTarget(Vector2.Transform(local, rt.LayoutToCanvas));
+    }
+
+    private int LayoutOf(Selectable control) => LayoutOf(control.Object);
+
+    private int LayoutOf(SceneObject? obj)
+    {
+        var canvas = obj?.GetComponentInParent<Canvas>();
         for (var i = 0; i < _layoutCount; i++)
             if (ReferenceEquals(_layouts[i].Canvas, canvas))
                 return i;

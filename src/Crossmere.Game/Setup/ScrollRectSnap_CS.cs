@@ -42,11 +42,11 @@ public sealed class ScrollRectSnap_CS : Component
         bttnLength = bttn.Length;
         distance = new float[bttnLength];
         distReposition = new float[bttnLength];
-        if (Object.GetComponent<DragHandler>() is { } events)
+        if (Object.GetComponent<ScrollRect>() is { } strip)
         {
-            events.BeginDrag.AddListener(OnDragDelegate);
-            events.Drag.AddListener(OnDragDelegate);
-            events.EndDrag.AddListener(OnDragDelegate);
+            strip.BeginDrag.AddListener(OnDragDelegate);
+            strip.Drag.AddListener(OnDragDelegate);
+            strip.EndDrag.AddListener(OnDragDelegate);
         }
 
         if (bttnLength >= 2)
