@@ -169,19 +169,31 @@ public sealed class UiEventSystem
     }
 
     /// <summary>
-    /// The screen point at the centre of a shown UI element, as laid out this frame; null when it
-    /// is not shown. For a bot or a test that presses what a person would press.
+    /// The screen point at the centre of a shown UI element, as it is placed now; null when it is
+    /// not shown in a canvas. For a bot or a test that presses what a person would press.
     /// </summary>
     public Vector2? ScreenCentreOf(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { IsAlive: true } rt)
+        if (!obj.ActiveInHierarchy || obj.GetComponentInParent<Canvas>() is not { } canvas)
             return null;
-        var layout = LayoutOf(obj);
-        if (layout < 0)
-            return null;
-        var mapping = _layouts[layout].Canvas!.GetMapping(ScreenSize);
-        var local = (new Vector2(0.5f, 0.5f) - rt.Pivot) * rt.LayoutSize;
-        return mapping.ToTarget(Vector2.Transform(local, rt.LayoutToCanvas));
+        // Placed from the canvas down, so a panel shown this very frame is where it will be drawn.
+        var m = Matrix3x2.Identity;
+        var size = canvas.ReferenceSize;
+        var pivot = Vector2.Zero;
+        var chain = new List<RectTransform>(8);
+        for (var o = obj; o != null && o != canvas.Object; o = o.Parent)
+            if (o.GetComponent<RectTransform>() is { IsAlive: true } r)
+                chain.Add(r);
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var rt = chain[i];
+            m = rt.LocalToParent(size, pivot) * m;
+            size = rt.SizeFor(size);
+            pivot = rt.Pivot;
+        }
+
+        var local = (new Vector2(0.5f, 0.5f) - pivot) * size;
+        return canvas.GetMapping(ScreenSize).ToTarget(Vector2.Transform(local, m));
     }
 
     private int LayoutOf(Selectable control) => LayoutOf(control.Object);

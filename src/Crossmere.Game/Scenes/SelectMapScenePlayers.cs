@@ -94,6 +94,8 @@ internal static class SelectMapScenePlayers
         var fieldFace = Image(field, SpriteOf(GameArt.Sprite(SpriteId.WideTile)), Palette.Cell, raycast: true);
         fieldFace.PreserveAspect = false;
         var text = Label(Rect(field, "Text", Centre, new Vector2(0, 4), new Vector2(490, 80)), "", 50, Palette.TextDark, TextAlignH.Left);
+        // One line, cut with an ellipsis: a name never wraps out of its field.
+        text.WordWrap = false;
         var placeholder = Label(Rect(field, "Placeholder", Centre, new Vector2(0, 4), new Vector2(490, 80)), "Type a name", 46, Palette.TextDark.WithAlpha(0.45f), TextAlignH.Left);
         var input = field.AddComponent(new TextInput
         {
