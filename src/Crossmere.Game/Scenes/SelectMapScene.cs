@@ -21,6 +21,9 @@ public sealed class SelectMapScene : ISceneBuilder
     public const string MapPanelName = "Panel Mappa";
     public const string PlayerPanelName = "UISelezionePlayer";
     public const string BackButtonName = "Pulsante Indietro";
+    public const string NextMapName = "Mappa Successiva";
+    public const string PreviousMapName = "Mappa Precedente";
+    public const string ConfirmMapName = "Conferma Mappa";
 
     public string Name => SceneNames.SelectMap;
 

@@ -52,9 +52,9 @@ internal static class SelectMapSceneMaps
         toStart.OnClick.AddListener(gestione.BackToStart);
 
         settings.scrollRectScript = BuildCarousel(panel, settings);
-        var previous = IconButton(panel, "Mappa Precedente", Top, new Vector2(-462, -CarouselY), IconId.Previous, 128);
+        var previous = IconButton(panel, SelectMapScene.PreviousMapName, Top, new Vector2(-462, -CarouselY), IconId.Previous, 128);
         previous.OnClick.AddListener(settings.MappaPrecedente);
-        var next = IconButton(panel, "Mappa Successiva", Top, new Vector2(462, -CarouselY), IconId.Next, 128);
+        var next = IconButton(panel, SelectMapScene.NextMapName, Top, new Vector2(462, -CarouselY), IconId.Next, 128);
         next.OnClick.AddListener(settings.MappaSuccessiva);
 
         var dots = Rect(panel, "Points", Top, new Vector2(0, -1066), new Vector2(400, 40));
@@ -71,7 +71,7 @@ internal static class SelectMapSceneMaps
         settings.refDescrizioneMappa = description;
 
         BuildTimeAttack(panel, settings);
-        var confirm = WideButton(panel, "Conferma Mappa", new Vector2(0, -1726), "PLAY", IconId.Check);
+        var confirm = WideButton(panel, SelectMapScene.ConfirmMapName, new Vector2(0, -1726), "PLAY", IconId.Check);
         confirm.OnClick.AddListener(settings.SelectMap);
     }
 
