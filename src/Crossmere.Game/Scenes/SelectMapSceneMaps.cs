@@ -32,7 +32,7 @@ internal static class SelectMapSceneMaps
         new()
         {
             nomeMappa = "Blackout",
-            descrizioneMappa = "All nine mini-grids, with a few cells blacked out at random: no one can play them. For 2 players.",
+            descrizioneMappa = "All nine mini-grids, a few cells blacked out at random. For 2 players.",
             spriteMappa = SpriteOf(GameArt.MapPicture(1)),
         },
         new()

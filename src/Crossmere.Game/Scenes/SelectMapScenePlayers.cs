@@ -58,9 +58,11 @@ internal static class SelectMapScenePlayers
             var button = TileButton(group, face);
             // Child 0, the icon; child 1, the badge with the holder's number.
             Image(Rect(group, "Icon", Centre, new Vector2(0, 6), new Vector2(160, 160)), data.spriteDisableState, data.coloreSprite);
-            var badge = Rect(group, "Badge", TopRight, new Vector2(-18, -18), new Vector2(92, 92));
+            // A white disc with a navy rim, so it reads on the symbol's colour and on the background.
+            var badge = Rect(group, "Badge", TopRight, new Vector2(-30, -30), new Vector2(96, 96));
             Image(badge, badgeDot, Palette.TextDark);
-            Label(Rect(badge, "Numero", Centre, new Vector2(0, 2), new Vector2(70, 70)), "-1", 54, Palette.Text);
+            Image(Rect(badge, "Disc", Centre, Vector2.Zero, new Vector2(80, 80)), badgeDot, Color.White);
+            Label(Rect(badge, "Numero", Centre, new Vector2(0, 2), new Vector2(64, 64)), "-1", 52, Palette.TextDark);
             badge.SetActive(false);
             Label(Rect(group, "Nome", Top, new Vector2(0, -290), new Vector2(250, 50)), SymbolWords[k], 38, Palette.Text.WithAlpha(0.8f));
             button.OnClick.AddListener(() => settings.SelezionaPlayer(badge));

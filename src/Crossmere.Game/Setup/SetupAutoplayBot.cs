@@ -7,8 +7,9 @@ namespace Crossmere.Game.Setup;
 
 /// <summary>
 /// Plays the setup screen as a person would, through the real input: it browses to a random map
-/// (by the buttons, by a drag of the carousel or by the arrow keys), sets time attack at random,
-/// takes a symbol for every player, sometimes types a name, and presses start. Every choice comes
+/// (by the buttons, by a drag of the carousel or by the keys), sets time attack at random,
+/// takes a symbol for every player, sometimes types a name, and presses start; a bot that uses
+/// the keys moves through the player panel with Tab and presses with Space, as a keyboard player does. Every choice comes
 /// from the game's seeded random source, so a seed replays the same setup.
 /// </summary>
 public sealed class SetupAutoplayBot : Component
@@ -74,6 +75,7 @@ public sealed class SetupAutoplayBot : Component
         for (var i = 0; i < _typeName.Length; i++)
             _typeName[i] = random.Range(0, 3) == 0;
         _waited = 0;
+        Context.Log.Info($"The setup bot heads for map {_targetMap} by {_way.ToString().ToLowerInvariant()}, time attack {(_timeAttack ? "on" : "off")}.");
     }
 
     private void OnMapPanel(PlayerNumberScript settings, SceneObject mapPanel)
@@ -114,13 +116,19 @@ public sealed class SetupAutoplayBot : Component
         var free = Array.IndexOf(settings.playerDisponibili, PlayerNumberScript.FreeSlot);
         if (free >= 0 && settings.Picker is { } picker)
         {
-            // A random symbol nobody holds: its badge is hidden.
+            // A random symbol nobody holds (its badge is hidden); by keys, the first one Tab reaches.
             var open = new List<SceneObject>(3);
             for (var k = 0; k < picker.ChildCount; k++)
                 if (picker.GetChild(k) is { ChildCount: > 1 } group && !group.GetChild(1).ActiveSelf)
                     open.Add(group);
-            if (open.Count > 0)
+            if (open.Count == 0)
+                return;
+            if (_way != Way.Keys)
                 Tap(open[Context.Random.Range(0, open.Count)]);
+            else if (open.Exists(g => ReferenceEquals(Context.Ui.Focused?.Object, g)))
+                Press(Key.Space);
+            else
+                Press(Key.Tab);
             return;
         }
 
@@ -128,16 +136,28 @@ public sealed class SetupAutoplayBot : Component
         {
             if (!_typeName[i] || settings.campoNomePlayer[i]?.FindChild(PlayerNumberScript.NameInputName) is not { } field)
                 continue;
+            if (_way == Way.Keys && !ReferenceEquals(Context.Ui.Focused?.Object, field))
+            {
+                Press(Key.Tab);
+                return;
+            }
+
+            // A field the keyboard reaches is already being edited; one the pointer reaches is tapped.
             _typeName[i] = false;
             var name = Names[Context.Random.Range(0, Names.Length)];
-            Tap(field);
+            if (_way != Way.Keys)
+                Tap(field);
             _gesture.Enqueue(s => s.InjectTextNextFrame(name));
             _gesture.Enqueue(s => s.InjectKeyNextFrame(Key.Enter));
             return;
         }
 
-        if (settings.ReadyToStart)
-            Tap(settings.buttonAvviaPartita);
+        if (!settings.ReadyToStart || settings.buttonAvviaPartita is not { } start)
+            return;
+        if (_way != Way.Keys)
+            Tap(start);
+        else
+            Press(ReferenceEquals(Context.Ui.Focused?.Object, start) ? Key.Space : Key.Tab);
     }
 
     private static bool Settled(ScrollRectSnap_CS? carousel) =>
