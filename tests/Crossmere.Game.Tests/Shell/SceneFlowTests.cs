@@ -229,3 +229,33 @@ public class SceneFlowTests
         Assert.True(shell.Count<PlayerNumberScript>() <= 1);
     }
 }
+
+public class SetupOverlayTests
+{
+    [Fact]
+    public void The_setup_screen_puts_its_panel_away_under_the_overlay_and_escape_only_closes_the_overlay()
+    {
+        GameManagerScript.sharedInstance = null;
+        var host = new Engine.Hosting.HeadlessHost();
+        SceneCatalog.RegisterAll(host.Scenes);
+        ShellServices.Install(host.Context, null);
+        host.Load(SceneNames.Start);
+        host.Step(2);
+        host.Load(SceneNames.SelectMap);
+        host.Step(2);
+        var mapPanel = host.Scenes.Find(SelectMapScene.MapPanelName)!;
+
+        var button = host.Scenes.Find("Pulsante Opzioni")!.GetComponent<Engine.UI.RectTransform>()!.CanvasCenter;
+        host.Tap(new System.Numerics.Vector2(button.X, 1920 - button.Y));
+        host.Step();
+        var overlay = host.Scenes.FindObjectOfType<Manager_CanvasOptions>()!;
+        Assert.True(overlay.IsOpen);
+        Assert.False(mapPanel.ActiveSelf);
+
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(overlay.IsOpen);
+        Assert.True(mapPanel.ActiveSelf);
+        Assert.Equal(SceneNames.SelectMap, host.Scenes.ActiveScene?.Name);
+    }
+}

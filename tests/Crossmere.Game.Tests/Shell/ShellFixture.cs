@@ -29,8 +29,8 @@ internal sealed class ShellFixture : IDisposable
         Folder = new DatabaseFolder();
         Host = new HeadlessHost(new HeadlessHostOptions { Now = now ?? Today });
         SceneCatalog.RegisterAll(Host.Scenes);
-        if (!Host.Scenes.IsRegistered(SceneNames.SelectMap))
-            Host.Register(SceneNames.SelectMap, scene =>
+        // The real setup screen has tests of its own; here the flow needs only its settings and start.
+        Host.Register(SceneNames.SelectMap, scene =>
             {
                 MatchLaunch.CreateSettings(scene.Context!, 0, MatchFixture.TwoPlayers, timeAttack);
                 scene.CreateObject("Setup").AddComponent(new StandInSetup { StartsAfter = setupStartsAfter });
