@@ -55,10 +55,13 @@ public class MapPanelTests
         var f = new SetupFixture();
         f.Tap("Mappa Successiva");
         Assert.False(f.Settings.InteractionButtonMap);
+        // A window that sleeps while nothing moves must stay awake for the glide.
+        Assert.True(Engine.Hosting.Activity.AnythingMoving(f.Host.Context));
         f.Tap("Mappa Successiva");
         f.Key(Key.Right);
         Assert.Equal(1, f.Settings.mapNumber);
         f.Settle();
+        Assert.False(Engine.Hosting.Activity.AnythingMoving(f.Host.Context));
         f.Tap("Mappa Successiva");
         Assert.Equal(2, f.Settings.mapNumber);
     }
