@@ -14,7 +14,7 @@ namespace Crossmere.Game.Shell;
 public sealed class MenuAutoplay : Component
 {
     /// <summary>Game seconds the bot waits on a screen before pressing, so each is seen.</summary>
-    public float Pause = 0.8f;
+    public float Pause = 1.2f;
 
     /// <summary>The run went through the start screen: matches end back there.</summary>
     public bool SawMenus { get; private set; }
