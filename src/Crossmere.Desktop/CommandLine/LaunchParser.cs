@@ -52,7 +52,7 @@ public static class LaunchParser
     {
         var command = new LaunchCommand();
         // No response files: an argument starting with '@' is a value, never a file to read.
-        var result = command.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        var result = command.Root.Parse(PlayersAsValue(args), new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         if (result.Errors.Count > 0)
             return ParseOutcome.Error(result.Errors[0].Message + " See --help.");
@@ -66,6 +66,22 @@ public static class LaunchParser
         }
 
         return Validate(command, result);
+    }
+
+    // A player may be named like an option ("--help:o,Bo:x"); joined to --players, the list is
+    // always read as its value and never as an option of its own.
+    private static IReadOnlyList<string> PlayersAsValue(IReadOnlyList<string> args)
+    {
+        var joined = new List<string>(args.Count);
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--players" && i + 1 < args.Count)
+                joined.Add("--players=" + args[++i]);
+            else
+                joined.Add(args[i]);
+        }
+
+        return joined;
     }
 
     /// <summary>The options' help text, as --help prints it.</summary>

@@ -88,6 +88,14 @@ public class LaunchParserTests
         Assert.Contains(expected, Refuse("--scene", "Game", "--map", map, "--players", players));
 
     [Theory]
+    [InlineData("--help:o,Bo:x", "--help", "Bo")]
+    [InlineData("-h:o,Bo:x", "-h", "Bo")]
+    [InlineData("--seed:o,Bo:x", "--seed", "Bo")]
+    [InlineData("Ada:o,--version:x", "Ada", "--version")]
+    public void NamesThatLookLikeOptionsAreKeptAsTyped(string players, string first, string second) =>
+        Assert.Equal([first, second], Accept("--scene", "Game", "--map", "0", "--players", players).Match!.Players.Select(p => p.Name));
+
+    [Theory]
     [InlineData(new[] { "--bad" }, "Unrecognized command or argument '--bad'")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs a whole number; 'abc' is not one")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
