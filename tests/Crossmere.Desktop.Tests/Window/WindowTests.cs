@@ -181,6 +181,25 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
+    public void A_window_made_smaller_than_the_minimum_goes_back_to_it_without_a_window_manager()
+    {
+        // The test's virtual screen has no window manager, so the size hint alone holds nothing.
+        var sizes = session.Run((w, r) =>
+        {
+            var seen = new List<(int, int)>();
+            foreach (var (width, height) in new[] { (1, 1), (200, 900), (600, 300) })
+            {
+                Raylib.SetWindowSize(width, height);
+                Frames(w, r, 3);
+                seen.Add((w.Width, w.Height));
+            }
+
+            return seen;
+        });
+        Assert.Equal([(270, 480), (270, 900), (600, 480)], sizes);
+    }
+
+    [WindowFact]
     public void Full_screen_goes_on_and_off_and_the_window_size_comes_back()
     {
         var (windowed, full, back) = session.Run((w, r) =>
