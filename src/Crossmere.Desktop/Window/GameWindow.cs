@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     private readonly WindowPlacementStore? _store;
     private readonly WindowPlacement? _loaded;
     private WindowPlacement _windowed;
+    private readonly RawClicks? _rawClicks;
     private bool _waitRequested;
     private bool _waiting;
     private bool _disposed;
@@ -47,7 +48,8 @@ public sealed class GameWindow : IDisposable
         _store = store;
         _loaded = loaded;
         _windowed = windowed;
-        Input = new RaylibInput(this);
+        _rawClicks = RawClicks.TryOpen(log);
+        Input = new RaylibInput(this, _rawClicks);
         IsFocused = Raylib.IsWindowFocused();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -192,7 +194,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called by the renderer just before the frame is shown and the next events are read.</summary>
     internal void ApplyEventWaiting()
     {
-        var wait = _waitRequested && !Input.ScriptPending;
+        var wait = _waitRequested && !Input.ScriptPending && !Input.ClickPending;
         if (wait == _waiting)
             return;
         _waiting = wait;
@@ -212,6 +214,7 @@ public sealed class GameWindow : IDisposable
         _disposed = true;
         if (_store is not null && _windowed != _loaded)
             _store.Save(_windowed);
+        _rawClicks?.Dispose();
         Raylib.CloseWindow();
     }
 }

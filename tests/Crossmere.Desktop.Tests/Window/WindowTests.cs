@@ -200,6 +200,47 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
+    public void A_click_whose_press_and_release_reach_the_window_together_is_one_tap()
+    {
+        var phases = session.Run((w, r) =>
+        {
+            var input = new InputState();
+            var seen = new List<TouchPhase>();
+            void Frame()
+            {
+                w.Poll();
+                input.BeginFrame();
+                w.Input.ReadFrame(input);
+                for (var i = 0; i < input.TouchCount; i++)
+                    seen.Add(input.GetTouch(i).Phase);
+                r.DrawFrame(new DrawList());
+            }
+
+            var at = Raylib.GetWindowPosition();
+            FakeMouse.MoveTo((int)at.X + w.Width / 2, (int)at.Y + w.Height / 2);
+            for (var i = 0; i < 3; i++)
+                Frame();
+            seen.Clear();
+            FakeMouse.QuickClick();
+            for (var i = 0; i < 5; i++)
+                Frame();
+            var quick = seen.ToArray();
+            // A slow click, which the window sees itself, is not counted twice.
+            seen.Clear();
+            FakeMouse.Button(down: true);
+            for (var i = 0; i < 3; i++)
+                Frame();
+            FakeMouse.Button(down: false);
+            for (var i = 0; i < 5; i++)
+                Frame();
+            var slow = seen.Where(p => p is TouchPhase.Began or TouchPhase.Ended).ToArray();
+            return (quick, slow);
+        });
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], phases.quick);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], phases.slow);
+    }
+
+    [WindowFact]
     public void Full_screen_goes_on_and_off_and_the_window_size_comes_back()
     {
         var (windowed, full, back) = session.Run((w, r) =>
