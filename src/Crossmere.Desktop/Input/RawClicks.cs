@@ -77,9 +77,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
             {
                 XNextEvent(_display, ev);
                 var cookie = (Cookie*)ev;
-                if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, ev) == 0)
+                if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode || XGetEventData(_display, ev) == 0)
                     continue;
-                if (cookie->EvType == RawButtonPress && IsPrimary(((RawEvent*)cookie->Data)->Detail))
+                if (cookie->Head.EvType == RawButtonPress && IsPrimary(((RawEvent*)cookie->Data)->Detail))
                     presses++;
                 XFreeEventData(_display, ev);
             }
@@ -107,9 +107,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
         public byte* Bits;
     }
 
-    // XGenericEventCookie
+    // What XGenericEventCookie and XIRawEvent begin with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct Cookie
+    private struct EventHead
     {
         public int Type;
         public nuint Serial;
@@ -117,20 +117,21 @@ internal sealed unsafe partial class RawClicks : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Cookie
+    {
+        public EventHead Head;
         public uint CookieId;
         public void* Data;
     }
 
-    // The head of XIRawEvent, up to the button.
+    // XIRawEvent, up to the button.
     [StructLayout(LayoutKind.Sequential)]
     private struct RawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public EventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
