@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
 
 namespace Crossmere.Desktop.Tests.CommandLine;
@@ -88,6 +89,14 @@ public class LaunchParserTests
         Assert.Contains(expected, Refuse("--scene", "Game", "--map", map, "--players", players));
 
     [Theory]
+    [InlineData("--help:o,Bo:x", "--help", "Bo")]
+    [InlineData("-h:o,Bo:x", "-h", "Bo")]
+    [InlineData("--seed:o,Bo:x", "--seed", "Bo")]
+    [InlineData("Ada:o,--version:x", "Ada", "--version")]
+    public void NamesThatLookLikeOptionsAreKeptAsTyped(string players, string first, string second) =>
+        Assert.Equal([first, second], Accept("--scene", "Game", "--map", "0", "--players", players).Match!.Players.Select(p => p.Name));
+
+    [Theory]
     [InlineData(new[] { "--bad" }, "Unrecognized command or argument '--bad'")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs a whole number; 'abc' is not one")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
@@ -127,6 +136,45 @@ public class LaunchParserTests
     [Fact]
     public void AFolderIsRefusedWhereAFileIsWritten() =>
         Assert.Contains("is a folder", Refuse("--stats", Path.GetTempPath()));
+
+    public static TheoryData<string[], string> UnwritablePaths()
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "");
+        var pipe = Path.Combine(folder, "a-pipe");
+        Process.Start("mkfifo", [pipe])!.WaitForExit();
+        var linkToDevice = Path.Combine(folder, "null-link");
+        File.CreateSymbolicLink(linkToDevice, "/dev/null");
+        return new()
+        {
+            { ["--data-dir", file], "--data-dir needs a folder, but '" + file + "' is a file" },
+            { ["--data-dir", Path.Combine(file, "below")], "because '" + file + "' is a file" },
+            { ["--data-dir", folder + "/bad\uFFFDname"], "holds bytes that are not UTF-8" },
+            { ["--snapshots", file], "--snapshots needs a folder, but '" + file + "' is a file" },
+            // /proc takes no new files, whatever the user's rights.
+            { ["--record", "/proc/r.jsonl"], "--record: '/proc/r.jsonl' cannot be written" },
+            { ["--stats", "/proc/s.json"], "--stats: '/proc/s.json' cannot be written" },
+            { ["--stats", Path.Combine(file, "s.json")], "because '" + file + "' is a file" },
+            { ["--stats", pipe], "--stats needs a plain file, but '" + pipe + "' is a device, a pipe or a socket" },
+            { ["--stats", "/dev/null"], "is a device, a pipe or a socket" },
+            { ["--stats", linkToDevice], "is a device, a pipe or a socket" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnwritablePaths))]
+    public void WhatCannotBeWrittenIsRefusedBeforeAnythingStarts(string[] args, string expected) =>
+        Assert.Contains(expected, Refuse(args));
+
+    [Fact]
+    public void ADeviceMayTakeTheMatchRecordAndMissingFoldersAreFine()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "crossmere-cli-" + Guid.NewGuid().ToString("N"), "deeper");
+        var options = Accept("--record", "/dev/null", "--data-dir", missing, "--stats", Path.Combine(missing, "s.json"));
+        Assert.Equal("/dev/null", options.RecordFile);
+        Assert.False(Directory.Exists(missing)); // checked, not made
+    }
 
     [Fact]
     public void ControlCharactersTypedIntoAnErrorAreShownNotPrinted() =>

@@ -99,7 +99,10 @@ public sealed class ProgramRunTests
             ["--headless", "--fixed-step", "--max-frames", "5", "--data-dir", folder.Path, "--record", folder["blocker/record.jsonl"], .. Match]);
 
         Assert.Equal(2, run.Code);
-        Assert.Contains("the match record", run.Error);
+        Assert.StartsWith("crossmere: --record: ", run.Error);
+        Assert.Contains("cannot be made", run.Error);
         Assert.DoesNotContain("   at ", run.Error);
+        // Refused before anything starts: no log, no database.
+        Assert.Equal([folder["blocker"]], Directory.GetFileSystemEntries(folder.Path));
     }
 }

@@ -157,6 +157,26 @@ public class CountdownTests
         return m;
     }
 
+    // Moments after a reset, a frame either side of the red warning (3 s left) and of the expiry.
+    [Theory]
+    [InlineData(1.95, false, false)]
+    [InlineData(2.05, true, false)]
+    [InlineData(4.95, true, false)]
+    [InlineData(5.05, false, true)] // expired: the next countdown has begun, its warnings clear
+    public void The_red_warning_comes_two_seconds_after_a_reset_and_the_expiry_at_five(double seconds, bool red, bool expired)
+    {
+        var m = Running();
+        m.Gms.InibitoreAnimTurno = true;
+        m.Gms.ResetTimer();
+        var turn = m.Gms.turn;
+
+        m.Host.RunFor(seconds);
+
+        Assert.Equal(red, m.Gms.toRedWarning);
+        Assert.Equal(expired, m.Gms.turn != turn);
+        Assert.True(m.Gms.toYellowWarning);
+    }
+
     [Fact]
     public void A_long_frame_gives_yellow_then_red_then_the_expiry_in_three_frames()
     {
