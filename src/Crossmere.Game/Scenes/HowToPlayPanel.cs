@@ -119,11 +119,13 @@ internal static class HowToPlayPanel
     private static SceneObject MapsPage(SceneObject card)
     {
         var page = Page(card, "Page Maps", "MAPS AND TIME");
+        // The names the setup screen shows, with a short line each.
+        var names = SelectMapSceneMaps.Maps();
         (string Name, string Text)[] maps =
         [
-            ("Ring", "2 players\nthe outer eight"),
-            ("Blackout", "2 players, all nine\nsome cells blocked"),
-            ("Full board", "3 players\nall nine grids"),
+            (names[0].nomeMappa, "2 players\nthe outer eight"),
+            (names[1].nomeMappa, "2 players, all nine\nsome cells blocked"),
+            (names[2].nomeMappa, "3 players\nall nine grids"),
         ];
         for (var m = 0; m < maps.Length; m++)
         {
