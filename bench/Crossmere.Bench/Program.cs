@@ -3,6 +3,7 @@ using Crossmere.Bench;
 
 // bench [frames [FRAMES [BLOCKS]]]            engine against the bare loop, frame CPU in interleaved blocks
 // bench startup [RUNS] [--game P] [--bare P]  launch-to-board and peak memory, game against the bare program
+// bench art                                 CPU time of making the art and the music, by picture
 // bench bare [SECONDS]                        the bare board program itself (what startup launches)
 var mode = args.Length > 0 && !char.IsAsciiDigit(args[0][0]) ? args[0] : "frames";
 var rest = mode == "frames" && args.Length > 0 && args[0] == "frames" ? args[1..] : mode == "frames" ? args : args[1..];
@@ -19,6 +20,7 @@ string Option(string name, string fallback)
 return mode switch
 {
     "frames" => FrameBench.Run(Number(0, 600), Number(1, 7)),
+    "art" => ArtBench.Run(),
     "bare" => BareBoard.Run(rest.Length > 0 && double.TryParse(rest[0], CultureInfo.InvariantCulture, out var s) ? s : 0.05),
     "startup" => StartupBench.Run(new StartupBench.Options(
         Runs: Number(0, 5),
