@@ -36,6 +36,9 @@ public sealed record LaunchOptions
 
     /// <summary>Where the match is written as JSON lines.</summary>
     public string? RecordFile { get; init; }
+
+    /// <summary>Write the icon files into this folder and quit (an install step).</summary>
+    public string? IconsDirectory { get; init; }
 }
 
 /// <summary>A match set up from the command line, as the setup screen would hand it over.</summary>
