@@ -176,6 +176,10 @@ public sealed class DesktopHost : IDisposable
         _loadingFrame = WarmUpList(pictures);
         Wait(_music);
         Wait(_code);
+        // The making's buffers (surfaces, straight pixels, synthesis) are garbage now: one full,
+        // compacting collection here (10-30 ms) rather than one in the middle of the match.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         // Once more, now that all the code is compiled: the first frame of play finds everything
         // ready. An off-screen picture too: the end of a match draws one.
         ShowLoadingFrame();

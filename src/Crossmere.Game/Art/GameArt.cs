@@ -163,6 +163,7 @@ public static class GameArt
         var all = AllPictures();
         foreach (var lazy in all)
             _ = lazy.Value;
+        Canvas.Buffers.Clear();
         return all.Length;
     }
 
@@ -170,7 +171,11 @@ public static class GameArt
     /// Draws everything on worker threads, for a loading screen; a picture asked for meanwhile is
     /// either ready or drawn by the asker, never twice.
     /// </summary>
-    public static Task Warm() => Task.Run(() => Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value));
+    public static Task Warm() => Task.Run(() =>
+    {
+        Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value);
+        Canvas.Buffers.Clear();
+    });
 
     /// <summary>
     /// Draws everything on at most <paramref name="threads"/> worker threads and hands back every
@@ -187,6 +192,7 @@ public static class GameArt
         var all = AllPictures();
         var prepared = new T[all.Length];
         Parallel.For(0, all.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i => prepared[i] = prepare(all[i].Value));
+        Canvas.Buffers.Clear();
         return prepared;
     });
 
