@@ -25,6 +25,12 @@ public enum Key
     End,
     Tab,
     Escape,
+    Space,
+    Up,
+    Down,
+
+    /// <summary>The letter T: a screen's own shortcut (time attack on the setup screen).</summary>
+    T,
 }
 
 /// <summary>
@@ -37,6 +43,8 @@ public sealed class InputState
     private readonly HashSet<Key> _keysPressed = [];
     private readonly System.Text.StringBuilder _typed = new(16);
     private readonly List<Touch> _injected = new(2);
+    private readonly List<Key> _injectedKeys = new(2);
+    private string _injectedText = "";
 
     public int TouchCount => _touches.Count;
 
@@ -57,6 +65,9 @@ public sealed class InputState
     /// <summary>The device back key (Escape) went down this frame.</summary>
     public bool BackKeyDown => _keysPressed.Contains(Key.Escape);
 
+    /// <summary>A shift key is held (Shift+Tab moves the focus backward).</summary>
+    public bool ShiftHeld { get; private set; }
+
     /// <summary>Text typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -76,8 +87,17 @@ public sealed class InputState
         }
 
         _keysPressed.Clear();
+        ShiftHeld = false;
         _typed.Clear();
         TypedText = "";
+        foreach (var key in _injectedKeys)
+            _keysPressed.Add(key);
+        _injectedKeys.Clear();
+        if (_injectedText.Length > 0)
+        {
+            Type(_injectedText);
+            _injectedText = "";
+        }
         PrimaryButtonDown = false;
         PrimaryButtonUp = false;
     }
@@ -86,6 +106,12 @@ public sealed class InputState
 
     /// <summary>Adds a touch to the next frame's input, read exactly as one from the device (autoplay).</summary>
     public void InjectNextFrame(Touch touch) => _injected.Add(touch);
+
+    /// <summary>Adds a key press to the next frame's input (autoplay).</summary>
+    public void InjectKeyNextFrame(Key key) => _injectedKeys.Add(key);
+
+    /// <summary>Adds typed text to the next frame's input (autoplay).</summary>
+    public void InjectTextNextFrame(string text) => _injectedText += text;
 
     public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)
     {
@@ -96,6 +122,8 @@ public sealed class InputState
     }
 
     public void PressKey(Key key) => _keysPressed.Add(key);
+
+    public void SetShift(bool held) => ShiftHeld = held;
 
     public void Type(string text)
     {

@@ -8,7 +8,7 @@ namespace Crossmere.Engine.UI;
 /// <summary>
 /// Routes the pointer (the first touch, else the mouse) to the topmost control under it, once
 /// per frame in the update step: hover, press, release, click, drag, and the focused text input's
-/// keys. What the pointer hits is the last-drawn raycast target; the event goes to the nearest
+/// keys, and the keyboard's focus (see <see cref="Focused"/>). What the pointer hits is the last-drawn raycast target; the event goes to the nearest
 /// object at or above it that handles it.
 /// </summary>
 public sealed class UiEventSystem
@@ -18,6 +18,10 @@ public sealed class UiEventSystem
     private readonly List<UiLayout> _layouts = [];
     private readonly List<Canvas> _ordered = new(8);
     private readonly PointerEventData _data = new();
+    private readonly KeyboardFocus _focus = new();
+    private readonly KeyboardFocus.ReachTest _reach;
+    private readonly Func<Selectable, bool> _reachable;
+    private int _layoutCount;
 
     private IPointerEnterHandler? _hover;
     private IPointerDownHandler? _press;
@@ -27,8 +31,17 @@ public sealed class UiEventSystem
     private bool _dragging;
     private Vector2 _lastPosition;
 
+    public UiEventSystem()
+    {
+        _reach = Reach;
+        _reachable = s => Reach(s, LayoutOf(s), out _, out _);
+    }
+
+    /// <summary>The drag threshold as the engine starts, for a screen of ordinary density.</summary>
+    public const float BaseDragThreshold = 10f;
+
     /// <summary>Pixels a press must move before it becomes a drag; a press that moves less is a click.</summary>
-    public float DragThreshold { get; set; } = 10f;
+    public float DragThreshold { get; set; } = BaseDragThreshold;
 
     /// <summary>The game view's size in pixels, which pointer positions are given in.</summary>
     public Vector2 ScreenSize { get; set; } = Camera.WindowSize;
@@ -44,10 +57,37 @@ public sealed class UiEventSystem
 
     public PointerEventData PointerData => _data;
 
+    /// <summary>
+    /// The control the keyboard is on: Tab and Shift+Tab move it through the controls a pointer
+    /// could reach now, in reading order; Enter or Space presses it while its ring shows; a text
+    /// input that takes the focus starts editing. A press of the pointer moves it too, unseen.
+    /// Screens need to do nothing for this; <see cref="SetFocus"/> picks where the keyboard starts.
+    /// </summary>
+    public Selectable? Focused => _focus.Focused;
+
+    /// <summary>The focus ring shows: the keyboard is in use, the pointer has not moved since.</summary>
+    public bool FocusRingVisible => _focus.RingVisible;
+
+    /// <summary>
+    /// This frame's keys went to the interface (the focus moved, a control was pressed, a text
+    /// input was edited): a screen's own key shortcuts should let them be.
+    /// </summary>
+    public bool KeysTaken { get; private set; }
+
+    /// <summary>Puts the keyboard focus on a control (and shows the ring when asked); null clears it.</summary>
+    public void SetFocus(Selectable? control, bool showRing = true)
+    {
+        _focus.Set(control, showRing);
+        if (control is TextInput input && showRing)
+            BeginEdit(input);
+        _focus.ShowRing();
+    }
+
     public void Process(InputState input, IReadOnlyList<Scene> scenes, float realSeconds)
     {
         _collector.Collect(scenes, worldItems: false);
         var layoutCount = LayOut(realSeconds);
+        _layoutCount = layoutCount;
 
         ReadPointer(input, out var position, out var hasPointer, out var down, out var held, out var up, out var canceled);
         SceneObject? hit = null;
@@ -58,6 +98,8 @@ public sealed class UiEventSystem
 
         _data.Delta = _pointerDown ? position - _lastPosition : Vector2.Zero;
         _data.Position = position;
+        if (down || position != _lastPosition || input.TouchCount > 0)
+            _focus.PointerUsed(down ? Find<Selectable>(hit) : null);
         _lastPosition = position;
 
         UpdateHover(hit);
@@ -71,16 +113,115 @@ public sealed class UiEventSystem
         if (_pointerDown && (up || canceled || !held))
             PointerUp(hit, clickAllowed: up && !canceled);
 
-        if (FocusedInput is { } focused)
-        {
-            if (!focused.IsFocused || !focused.IsActive)
-                FocusedInput = null;
-            else
-                focused.ProcessKeys(input);
-        }
+        if (FocusedInput is { } focused && (!focused.IsFocused || !focused.IsActive))
+            FocusedInput = null;
+        ProcessKeys(input);
+        _focus.ShowRing();
 
         for (var i = 0; i < layoutCount; i++)
             _layouts[i].ApplyLooks();
+    }
+
+    private void ProcessKeys(InputState input)
+    {
+        KeysTaken = false;
+        if (input.KeyPressed(Key.Tab))
+        {
+            if (_focus.Move(input.ShiftHeld, _reach, _layouts, _layoutCount) is not { } next)
+                return;
+            KeysTaken = true;
+            if (FocusedInput != null && !ReferenceEquals(FocusedInput, next))
+            {
+                FocusedInput.EndEdit();
+                FocusedInput = null;
+            }
+
+            if (next is TextInput nextInput)
+                BeginEdit(nextInput);
+            return;
+        }
+
+        if (FocusedInput != null)
+        {
+            // Everything typed (Enter and Escape end the edit) belongs to the text.
+            KeysTaken = true;
+            FocusedInput.ProcessKeys(input);
+            return;
+        }
+
+        if (!input.KeyPressed(Key.Enter) && !input.KeyPressed(Key.Space))
+            return;
+        if (_focus.Pressable(_reachable) is not { } control)
+            return;
+        KeysTaken = true;
+        if (control is TextInput text)
+            BeginEdit(text);
+        else
+            control.Submit();
+    }
+
+    private void BeginEdit(TextInput input)
+    {
+        if (FocusedInput != null && !ReferenceEquals(FocusedInput, input))
+            FocusedInput.EndEdit();
+        input.Focus();
+        FocusedInput = input.IsFocused ? input : null;
+    }
+
+    /// <summary>
+    /// The screen point at the centre of a shown UI element, as it is placed now; null when it is
+    /// not shown in a canvas. For a bot or a test that presses what a person would press.
+    /// </summary>
+    public Vector2? ScreenCentreOf(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.GetComponentInParent<Canvas>() is not { } canvas)
+            return null;
+        // Placed from the canvas down, so a panel shown this very frame is where it will be drawn.
+        var m = Matrix3x2.Identity;
+        var size = canvas.ReferenceSize;
+        var pivot = Vector2.Zero;
+        var chain = new List<RectTransform>(8);
+        for (var o = obj; o != null && o != canvas.Object; o = o.Parent)
+            if (o.GetComponent<RectTransform>() is { IsAlive: true } r)
+                chain.Add(r);
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var rt = chain[i];
+            m = rt.LocalToParent(size, pivot) * m;
+            size = rt.SizeFor(size);
+            pivot = rt.Pivot;
+        }
+
+        var local = (new Vector2(0.5f, 0.5f) - pivot) * size;
+        return canvas.GetMapping(ScreenSize).ToTarget(Vector2.Transform(local, m));
+    }
+
+    private int LayoutOf(Selectable control) => LayoutOf(control.Object);
+
+    private int LayoutOf(SceneObject? obj)
+    {
+        var canvas = obj?.GetComponentInParent<Canvas>();
+        for (var i = 0; i < _layoutCount; i++)
+            if (ReferenceEquals(_layouts[i].Canvas, canvas))
+                return i;
+        return -1;
+    }
+
+    // A control the pointer would reach at its centre: shown in a canvas that takes the pointer,
+    // and the topmost thing there belongs to it.
+    private bool Reach(Selectable control, int layout, out Vector2 centre, out float halfHeight)
+    {
+        centre = default;
+        halfHeight = 0;
+        if (layout < 0 || !control.IsActive || control.Object.GetComponent<RectTransform>() is not { IsAlive: true } rt)
+            return false;
+        var canvas = _layouts[layout].Canvas!;
+        var mapping = canvas.GetMapping(ScreenSize);
+        var size = rt.LayoutSize;
+        var local = (new Vector2(0.5f, 0.5f) - rt.Pivot) * size;
+        centre = mapping.ToTarget(Vector2.Transform(local, rt.LayoutToCanvas));
+        halfHeight = size.Y * 0.5f * mapping.Scale;
+        return ReferenceEquals(Find<Selectable>(HitTest(centre, _layoutCount)), control);
     }
 
     private int LayOut(float realSeconds)
