@@ -126,6 +126,9 @@ public sealed class MatchRules
             _filled[slot]++;
     }
 
+    /// <summary>The play slot of a cell's mini-grid; -1 for the centre of the map that leaves it out.</summary>
+    public int SlotOf(int cell) => _slotOfGrid[GridOfCell[cell]];
+
     /// <summary>Cells of the mini-grid at play slot <paramref name="slot"/> that are filled or blacked out.</summary>
     public int FilledIn(int slot) => _filled[slot];
 
