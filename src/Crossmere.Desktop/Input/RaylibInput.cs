@@ -104,6 +104,12 @@ public sealed class RaylibInput : IInputSource
         Repeating(input, KeyboardKey.Delete, Key.Delete);
         Repeating(input, KeyboardKey.Left, Key.Left);
         Repeating(input, KeyboardKey.Right, Key.Right);
+        Repeating(input, KeyboardKey.Up, Key.Up);
+        Repeating(input, KeyboardKey.Down, Key.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+            input.PressKey(Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.Z))
+            input.PressKey(Key.Z);
         // Alt+Enter belongs to the window (full screen), not to the game.
         if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
             input.PressKey(Key.Enter);

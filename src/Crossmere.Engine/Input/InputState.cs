@@ -25,6 +25,10 @@ public enum Key
     End,
     Tab,
     Escape,
+    Up,
+    Down,
+    Space,
+    Z,
 }
 
 /// <summary>

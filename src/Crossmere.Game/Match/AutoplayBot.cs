@@ -48,7 +48,8 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (gms.MatchOver || !CanTap(gms))
+        // The computer plays its own seats.
+        if (gms.MatchOver || !CanTap(gms) || Players.ComputerSeats.IsComputerTurn(gms))
         {
             _waited = 0;
             return;

@@ -55,6 +55,8 @@ public sealed partial class GameManagerScript
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
             return;
+        if (Seats != null && !Seats.AcceptsTouch(touch.Position))
+            return;
         var camera = Camera.FindMain(Context.Scenes.Loaded);
         if (camera == null)
             return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Game.Players;
 
 namespace Crossmere.Game.Setup;
 
@@ -21,6 +22,9 @@ public sealed class PlayerNumberScript : Component
     public Sprite?[] playerSprites = [];
     public Vector3[] playerDiceRot = [];
     public Template?[] cellImagePrefabs = [];
+
+    /// <summary>Who plays each seat: a person, or the computer at a level.</summary>
+    public SeatKind[] playerSeats = [];
 
     /// <summary>The symbol table: circle, cross, triangle.</summary>
     public SpriteData[] datiSprite = [];
@@ -53,6 +57,7 @@ public sealed class PlayerNumberScript : Component
         playerSprites = new Sprite?[count];
         playerDiceRot = new Vector3[count];
         cellImagePrefabs = new Template?[count];
+        playerSeats = new SeatKind[count];
         for (var i = 0; i < count; i++)
         {
             playerDisponibili[i] = FreeSlot;

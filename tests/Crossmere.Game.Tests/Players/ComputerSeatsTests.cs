@@ -1,0 +1,57 @@
+using Crossmere.Game.Players;
+using Crossmere.Game.Tests.Scenes;
+
+namespace Crossmere.Game.Tests.Players;
+
+public class ComputerSeatsTests
+{
+    [Theory]
+    [InlineData(0, new[] { SeatKind.Medium, SeatKind.Easy })]
+    [InlineData(2, new[] { SeatKind.Easy, SeatKind.Medium, SeatKind.Easy })]
+    public void Computer_seats_play_a_time_attack_match_to_its_end_through_taps_and_never_run_out_of_time(int map, SeatKind[] seats)
+    {
+        var m = new MatchFixture(map, timeAttack: true, seed: 9, seats: seats);
+        var expired = 0;
+        var placed = 0;
+        var marked = false;
+        m.Gms.TurnExpired += _ => expired++;
+        m.Gms.Placed += (_, _, _) => placed++;
+        Assert.True(m.Host.RunUntil(() =>
+        {
+            marked |= m.Gms.Seats!.Thinking && m.Gms.Seats.ThinkingMark!.ActiveInHierarchy;
+            return m.Gms.MatchOver;
+        }, 60 * 60 * 20), "the match never ended");
+        Assert.Equal(0, expired);
+        Assert.Equal(map == 0 ? 72 : 81, placed);
+        Assert.True(marked, "the thinking mark was never shown");
+        for (var p = 0; p < seats.Length; p++)
+            Assert.Equal(RunsReference.Score(m.Gms.quadArray, p), m.Gms.score[p]);
+    }
+
+    [Fact]
+    public void On_the_computers_turn_a_persons_tap_places_nothing_and_the_computer_taps_after_its_pause()
+    {
+        var m = new MatchFixture(0, seed: 4, players: [("Ada", "user_o"), ("", "user_x")], seats: [SeatKind.Person, SeatKind.Hard]);
+        var seats = m.Gms.Seats!;
+        seats.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { Budget = TimeSpan.FromMilliseconds(30) } : kind.CreatePlayer();
+        m.WaitUntilReady();
+        if (m.Gms.turn == 0)
+        {
+            m.Play(0, 8);
+            m.WaitUntilReady();
+        }
+
+        Assert.Equal(1, m.Gms.turn);
+        var readyAt = m.Host.Time.Time;
+        var cell = m.PlayableCells()[0];
+        m.Tap(cell.X, cell.Y);
+        Assert.True(m.Cell(cell.X, cell.Y).empty);
+        Assert.Equal("Computer (hard)", m.Gms.playerNames[1]);
+
+        Assert.True(m.Host.RunUntil(() => seats.Thinking, 60), "no thinking mark");
+        Assert.True(m.Host.RunUntil(() => m.Gms.turn != 1 || m.Gms.BloccoInterazione, 60 * 10), "the computer never played");
+        Assert.True(m.Host.Time.Time - readyAt >= seats.Pause - 0.02, "the computer played before its pause");
+        Assert.False(seats.Thinking);
+        Assert.Equal(1, m.Gms.BoardRows().Sum(r => r.Count(c => c == '1')));
+    }
+}
