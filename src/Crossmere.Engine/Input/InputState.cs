@@ -25,9 +25,14 @@ public enum Key
     End,
     Tab,
     Escape,
+    Space,
     Up,
     Down,
-    Space,
+
+    /// <summary>The letter T: a screen's own shortcut (time attack on the setup screen).</summary>
+    T,
+
+    /// <summary>The letter Z: the match's zoom.</summary>
     Z,
 }
 
@@ -61,6 +66,9 @@ public sealed class InputState
     /// <summary>The device back key (Escape) went down this frame.</summary>
     public bool BackKeyDown => _keysPressed.Contains(Key.Escape);
 
+    /// <summary>A shift key is held (Shift+Tab moves the focus backward).</summary>
+    public bool ShiftHeld { get; private set; }
+
     /// <summary>Text typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -80,6 +88,7 @@ public sealed class InputState
         }
 
         _keysPressed.Clear();
+        ShiftHeld = false;
         _typed.Clear();
         TypedText = "";
         PrimaryButtonDown = false;
@@ -100,6 +109,8 @@ public sealed class InputState
     }
 
     public void PressKey(Key key) => _keysPressed.Add(key);
+
+    public void SetShift(bool held) => ShiftHeld = held;
 
     public void Type(string text)
     {

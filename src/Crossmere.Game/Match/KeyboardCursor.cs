@@ -76,12 +76,20 @@ public sealed class KeyboardCursor : Component
             Nearest(rules, _x, _y);
         }
 
-        if (input.KeyPressed(Key.Z))
+        // Keys that pressed a focused control (Tab's ring) are not the board's.
+        var keys = !Context.Ui.KeysTaken;
+        if (keys && input.KeyPressed(Key.Z))
             Camera.FindMain(Context.Scenes.Loaded)?.Object.GetComponent<PinchToZoom>()?.ToggleZoomUI();
-        var moved = Step(input, Key.Left, -1, 0) | Step(input, Key.Right, 1, 0) | Step(input, Key.Up, 0, 1) | Step(input, Key.Down, 0, -1);
+        var moved = keys && (Step(input, Key.Left, -1, 0) | Step(input, Key.Right, 1, 0) | Step(input, Key.Up, 0, 1) | Step(input, Key.Down, 0, -1));
         if (moved)
+        {
             _inUse = true;
-        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
+            // The arrows take the keyboard back to the board from the controls' ring.
+            if (Context.Ui.FocusRingVisible)
+                Context.Ui.SetFocus(Context.Ui.Focused, showRing: false);
+        }
+
+        if (keys && !Context.Ui.FocusRingVisible && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)))
         {
             // The first press only shows where the frame is; a cell is never taken unseen.
             if (_inUse)
@@ -89,7 +97,7 @@ public sealed class KeyboardCursor : Component
             _inUse = true;
         }
 
-        var show = _inUse && !gms.MatchOver && _x >= 0;
+        var show = _inUse && !gms.MatchOver && _x >= 0 && !Context.Ui.FocusRingVisible;
         _sprite.Enabled = show;
         if (show)
         {
