@@ -20,7 +20,7 @@ public sealed class ComputerSeats : Component
     public const string ObjectName = "Computer Players";
 
     /// <summary>Game seconds between the moment a tap is possible and the computer's tap.</summary>
-    public float Pause = 0.7f;
+    public float Pause = 0.9f;
 
     /// <summary>Makes the player of a seat; tests give the search a shorter budget.</summary>
     public Func<SeatKind, IComputerPlayer?> CreatePlayer = kind => kind.CreatePlayer();
