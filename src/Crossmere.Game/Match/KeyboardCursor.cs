@@ -25,8 +25,7 @@ public sealed class KeyboardCursor : Component
     private int _y = -1;
     private int _slot = -1;
     private bool _inUse;
-    private bool _touchDown;
-    private Vector2 _point;
+    private InjectedTap _tap;
     private Vector2 _pointer = new(float.NaN);
 
     /// <summary>The framed cell; (-1, -1) when there is none.</summary>
@@ -53,11 +52,7 @@ public sealed class KeyboardCursor : Component
         if (gms == null || !gms.IsActive || gms.Context != Context || _sprite == null)
             return;
         var input = Context.Input;
-        if (_touchDown)
-        {
-            _touchDown = false;
-            input.InjectNextFrame(new Touch(0, _point, TouchPhase.Ended));
-        }
+        _tap.Lift(input);
 
         // The mouse takes over: the frame goes until a key is pressed again.
         if (input.PrimaryButtonDown || (!float.IsNaN(_pointer.X) && input.PointerPosition != _pointer))
@@ -174,10 +169,8 @@ public sealed class KeyboardCursor : Component
     private void Tap(GameManagerScript gms)
     {
         var camera = Camera.FindMain(Context.Scenes.Loaded);
-        if (camera == null || _x < 0 || _touchDown)
+        if (camera == null || _x < 0)
             return;
-        _point = camera.WorldToScreen(new Vector3(_x, _y, 0));
-        Context.Input.InjectNextFrame(new Touch(0, _point, TouchPhase.Began));
-        _touchDown = true;
+        _tap.Press(Context.Input, camera.WorldToScreen(new Vector3(_x, _y, 0)));
     }
 }

@@ -34,8 +34,7 @@ public sealed class ComputerSeats : Component
     private (int Placements, int Turn, int Grid) _searchedFor = (-1, -1, -1);
     private int _placements;
     private float _waited;
-    private bool _touchDown;
-    private Vector2 _point;
+    private InjectedTap _tap;
     private long _tapFrame = -1;
 
     /// <summary>The computer is choosing a move for the player on turn.</summary>
@@ -54,7 +53,7 @@ public sealed class ComputerSeats : Component
     /// </summary>
     public bool AcceptsTouch(Vector2 point) =>
         _gms == null || !IsComputerTurn(_gms)
-        || (Context.Time.FrameCount <= _tapFrame + 1 && Vector2.DistanceSquared(point, _point) < 0.01f);
+        || (Context.Time.FrameCount <= _tapFrame + 1 && Vector2.DistanceSquared(point, _tap.Point) < 0.01f);
 
     protected override void Update()
     {
@@ -64,12 +63,7 @@ public sealed class ComputerSeats : Component
         if (!ReferenceEquals(gms, _gms))
             Watch(gms);
         var input = Context.Input;
-        if (_touchDown)
-        {
-            // Lift the finger the frame after it went down, as a real tap does.
-            _touchDown = false;
-            input.InjectNextFrame(new Touch(0, _point, TouchPhase.Ended));
-        }
+        _tap.Lift(input);
 
         var thinking = false;
         // Between a full mini-grid and the next one taps are not locked, but there is no cell to choose.
@@ -106,9 +100,7 @@ public sealed class ComputerSeats : Component
         var camera = Camera.FindMain(Context.Scenes.Loaded);
         if (quad == null || camera == null || quad.Object.GetComponent<BoxCollider2D>() is not { Enabled: true })
             return true;
-        _point = camera.WorldToScreen(quad.Object.Position);
-        input.InjectNextFrame(new Touch(0, _point, TouchPhase.Began));
-        _touchDown = true;
+        _tap.Press(input, camera.WorldToScreen(quad.Object.Position));
         _tapFrame = Context.Time.FrameCount;
         _search = null;
         return false;
