@@ -37,8 +37,11 @@ public sealed class ComputerSeats : Component
     private InjectedTap _tap;
     private long _tapFrame = -1;
 
-    /// <summary>The computer is choosing a move for the player on turn.</summary>
+    /// <summary>The thinking mark shows: the computer is choosing a move for the player on turn.</summary>
     public bool Thinking { get; private set; }
+
+    /// <summary>The computer is at its turn (thinking or pausing); game time must run for it.</summary>
+    public bool Busy { get; private set; }
 
     /// <summary>Raised when a search failed; the move falls back to any open cell.</summary>
     public event Action<Exception>? SearchFailed;
@@ -65,14 +68,14 @@ public sealed class ComputerSeats : Component
         var input = Context.Input;
         _tap.Lift(input);
 
-        var thinking = false;
+        Busy = false;
         // Between a full mini-grid and the next one taps are not locked, but there is no cell to choose.
         if (!gms.MatchOver && IsComputerTurn(gms) && AutoplayBot.CanTap(gms) && !gms.Rules.IsGridFull(gms.Rules.CurrentSlot))
-            thinking = Play(gms, input);
+            Busy = Play(gms, input);
         else
             _waited = 0;
         // The mark stands beside the first panel: it shows once that panel has turned to the thinking player.
-        ShowThinking(thinking && gms.symbol.Length > 0 && gms.symbol[0].Sprite == gms.playerSprites[gms.turn]);
+        ShowThinking(Busy && gms.symbol.Length > 0 && gms.symbol[0].Sprite == gms.playerSprites[gms.turn]);
     }
 
     /// <summary>Thinks about the move, and taps once it is chosen and the pause is over. True while still at it.</summary>

@@ -323,11 +323,11 @@ public sealed class GameScene : ISceneBuilder
     {
         var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, 0), new Vector2(196, 72));
         Image(mark, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White).PreserveAspect = false;
-        Label(Rect(mark, "Label", Centre, new Vector2(-26, 1), new Vector2(124, 52)), "Thinking", 30, Palette.Text);
+        Label(Rect(mark, "Label", Centre, new Vector2(-32, 1), new Vector2(124, 52)), "Thinking", 30, Palette.Text);
         var dots = new UiImage[3];
         var dot = SpriteOf(GameArt.Sprite(SpriteId.PageDot));
         for (var i = 0; i < dots.Length; i++)
-            dots[i] = Image(Rect(mark, "Dot " + (i + 1), Centre, new Vector2(50 + i * 19, 0), new Vector2(17, 17)), dot, Color.White);
+            dots[i] = Image(Rect(mark, "Dot " + (i + 1), Centre, new Vector2(42 + i * 19, 0), new Vector2(17, 17)), dot, Color.White);
         mark.AddComponent(new ThinkingMark { Dots = dots });
         mark.SetActive(false);
         return mark;
