@@ -49,6 +49,8 @@ public class ComputerSeatsTests
         Assert.Equal("Computer (hard)", m.Gms.playerNames[1]);
 
         Assert.True(m.Host.RunUntil(() => seats.Thinking, 60), "no thinking mark");
+        // No countdown runs, yet the window must keep its frames: the pause is counted in game time.
+        Assert.True(Crossmere.Game.Scenes.SceneCatalog.KeepsTime(m.Host.Context));
         Assert.True(m.Host.RunUntil(() => m.Gms.turn != 1 || m.Gms.BloccoInterazione, 60 * 10), "the computer never played");
         Assert.True(m.Host.Time.Time - readyAt >= seats.Pause - 0.02, "the computer played before its pause");
         Assert.False(seats.Thinking);
