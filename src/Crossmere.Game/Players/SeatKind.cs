@@ -38,6 +38,18 @@ public static class SeatKinds
     /// <summary>The name a computer seat gets when none is typed: "Computer (hard)".</summary>
     public static string DefaultName(this SeatKind kind) => "Computer (" + kind.Word() + ")";
 
+    /// <summary>The seat after <paramref name="kind"/> for a switch that cycles: person, easy, medium, hard, person.</summary>
+    public static SeatKind Next(this SeatKind kind) => (SeatKind)(((int)kind + 1) % 4);
+
+    /// <summary>The name is one a computer seat gets by default.</summary>
+    public static bool IsDefaultName(string name)
+    {
+        for (var k = SeatKind.Easy; k <= SeatKind.Hard; k++)
+            if (name == k.DefaultName())
+                return true;
+        return false;
+    }
+
     /// <summary>The player that plays a computer seat; null for a person.</summary>
     public static IComputerPlayer? CreatePlayer(this SeatKind kind) => kind switch
     {

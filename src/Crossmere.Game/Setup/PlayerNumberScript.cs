@@ -77,6 +77,19 @@ public sealed class PlayerNumberScript : Component
         cellImagePrefabs[player] = data.prefabCell;
     }
 
+    /// <summary>
+    /// Gives seat <paramref name="player"/> to a person or the computer. A name still at its default
+    /// follows the seat ("Player 2" becomes "Computer (hard)" and back); a typed name stays.
+    /// </summary>
+    public void SetSeat(int player, SeatKind kind)
+    {
+        var name = playerNames[player];
+        var isDefault = name == DefaultName(player) || SeatKinds.IsDefaultName(name);
+        playerSeats[player] = kind;
+        if (isDefault)
+            playerNames[player] = kind.IsComputer() ? kind.DefaultName() : DefaultName(player);
+    }
+
     public static string DefaultName(int index) =>
         "Player " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

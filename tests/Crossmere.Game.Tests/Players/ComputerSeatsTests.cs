@@ -57,3 +57,30 @@ public class ComputerSeatsTests
         Assert.Equal(1, m.Gms.BoardRows().Sum(r => r.Count(c => c == '1')));
     }
 }
+
+public class SeatChoiceTests
+{
+    [Fact]
+    public void A_seat_switched_to_the_computer_takes_its_level_and_a_default_name_follows_it()
+    {
+        var m = new MatchFixture(0);
+        var settings = m.Settings;
+        settings.ResetPlayers(2);
+        settings.playerNames[0] = "Ada";
+        var seat = SeatKind.Person;
+        var names = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            seat = seat.Next();
+            settings.SetSeat(1, seat);
+            settings.SetSeat(0, seat);
+            names.Add(settings.playerNames[1]);
+        }
+
+        Assert.Equal(["Computer (easy)", "Computer (medium)", "Computer (hard)", "Player 2"], names);
+        Assert.Equal(SeatKind.Person, settings.playerSeats[1]);
+        Assert.Equal("Ada", settings.playerNames[0]); // a typed name stays
+        settings.SetSeat(0, SeatKind.Hard);
+        Assert.Equal((SeatKind.Hard, "Ada"), (settings.playerSeats[0], settings.playerNames[0]));
+    }
+}
