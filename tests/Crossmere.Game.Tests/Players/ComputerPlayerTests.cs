@@ -70,7 +70,10 @@ public class ComputerPlayerTests
         Assert.Equal(before, RulesBoard.Rows(rules));
         Assert.Equal(scores, rules.Scores);
         if (position == "blacked out")
-            Assert.Contains('#', string.Concat(before));
+        {
+            var cells = MatchRules.CellsOf(rules.CurrentGrid).ToArray();
+            Assert.Contains(cells, c => rules.At(c) == MatchRules.Blocked);
+        }
     }
 
     // The bottom-right block (slot 4 of map 2) is in play and player 0 is to move; player 1 is next.
