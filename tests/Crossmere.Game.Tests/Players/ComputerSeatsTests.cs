@@ -1,5 +1,9 @@
+using Crossmere.Engine.UI;
+using Crossmere.Game.Match;
 using Crossmere.Game.Players;
+using Crossmere.Game.Scenes;
 using Crossmere.Game.Tests.Scenes;
+using Crossmere.Game.Tests.Setup;
 
 namespace Crossmere.Game.Tests.Players;
 
@@ -82,5 +86,44 @@ public class SeatChoiceTests
         Assert.Equal("Ada", settings.playerNames[0]); // a typed name stays
         settings.SetSeat(0, SeatKind.Hard);
         Assert.Equal((SeatKind.Hard, "Ada"), (settings.playerSeats[0], settings.playerNames[0]));
+    }
+}
+
+public class SeatSwitchTests
+{
+    [Fact]
+    public void The_setup_rows_switch_gives_a_seat_to_the_computer_and_the_match_plays_it()
+    {
+        var f = new SetupFixture();
+        f.ConfirmAndTake(0, 1);
+        var row = f.Settings.campoNomePlayer[1]!;
+        var seatSwitch = row.FindChild(SelectMapScenePlayers.SeatSwitchName)!;
+        var name = row.FindChild(Crossmere.Game.Setup.PlayerNumberScript.NameInputName)!.GetComponent<TextInput>()!;
+        var shown = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Tap(seatSwitch);
+            shown.Add(f.Settings.playerSeats[1] + " " + name.Text);
+        }
+
+        Assert.Equal(["Easy Computer (easy)", "Medium Computer (medium)", "Hard Computer (hard)", "Person Player 2"], shown);
+        f.Tap(seatSwitch);
+        f.Tap(seatSwitch);
+        Assert.Equal("Medium", seatSwitch.FindChild("Level")!.GetComponent<TextLabel>()!.Text);
+
+        f.Tap("Avvia Partita");
+        f.Host.Step(3);
+        var gms = GameManagerScript.sharedInstance!;
+        Assert.Equal([SeatKind.Person, SeatKind.Medium], gms.PlayerNumber!.playerSeats);
+        Assert.Equal("Computer (medium)", gms.playerNames[1]);
+        // The computer takes its seat's turns; the person plays one move first when the dice says so.
+        Assert.True(f.Host.RunUntil(() => AutoplayBot.CanTap(gms), 60 * 10));
+        if (gms.turn == 0)
+        {
+            var camera = Crossmere.Engine.Rendering.Camera.FindMain(f.Host.Scenes.Loaded)!;
+            f.Host.Tap(camera.WorldToScreen(new System.Numerics.Vector3(1, 7, 0)));
+        }
+
+        Assert.True(f.Host.RunUntil(() => gms.BoardRows().Any(r => r.Contains('1')), 60 * 10), "the computer never played");
     }
 }
