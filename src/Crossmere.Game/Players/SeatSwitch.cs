@@ -32,12 +32,13 @@ public sealed class SeatSwitch : Component
         Show();
     }
 
-    // A new map resets the seats to people: the switch (and a computer's default name) follow.
+    // A new map resets the seats to people: the switch, and a name field still at a default, follow.
     protected override void LateUpdate()
     {
         if (Seat == _shown)
             return;
-        if (settings != null && nameInput != null && index < settings.playerNames.Length && SeatKinds.IsDefaultName(nameInput.Text))
+        if (settings != null && nameInput != null && index < settings.playerNames.Length
+            && (SeatKinds.IsDefaultName(nameInput.Text) || nameInput.Text == PlayerNumberScript.DefaultName(index)))
             nameInput.SetTextWithoutNotify(settings.playerNames[index]);
         Show();
     }
