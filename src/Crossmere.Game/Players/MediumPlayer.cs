@@ -16,27 +16,16 @@ public sealed class MediumPlayer : IComputerPlayer
         if (n == 0)
             throw new InvalidOperationException("There is no cell to play.");
         var me = board.Turn;
-        var best = -1;
-        var bestValue = int.MinValue;
-        var ties = 0;
+        var pick = new BestPick();
         foreach (var cell in cells[..n])
         {
             var move = board.Play(cell);
             var value = move.Gain - BestReply(board, me, replies, random);
             board.Undo(move);
-            if (value > bestValue)
-            {
-                bestValue = value;
-                best = cell;
-                ties = 1;
-            }
-            else if (value == bestValue && random.Next(++ties) == 0)
-            {
-                best = cell;
-            }
+            pick.Offer(cell, value, random);
         }
 
-        return best;
+        return pick.Cell;
     }
 
     /// <summary>The most the next player can gain at once; when the dice is still to say who, the player after <paramref name="me"/>.</summary>

@@ -8,24 +8,32 @@ internal static class MoveChoice
     /// <summary>The cell of <paramref name="cells"/> where <paramref name="player"/> gains most; ties broken at random.</summary>
     public static int BestGain(MatchRules rules, ReadOnlySpan<int> cells, int player, Random random, out int gain)
     {
-        gain = int.MinValue;
-        var best = -1;
-        var ties = 0;
+        var pick = new BestPick();
         foreach (var cell in cells)
-        {
-            var g = rules.GainAt(MatchRules.X(cell), MatchRules.Y(cell), player);
-            if (g > gain)
-            {
-                gain = g;
-                best = cell;
-                ties = 1;
-            }
-            else if (g == gain && random.Next(++ties) == 0)
-            {
-                best = cell;
-            }
-        }
+            pick.Offer(cell, rules.GainAt(MatchRules.X(cell), MatchRules.Y(cell), player), random);
+        gain = pick.Value;
+        return pick.Cell;
+    }
+}
 
-        return best;
+/// <summary>The cell of the highest value offered so far; among equals each is as likely to stay.</summary>
+internal struct BestPick()
+{
+    private int _ties;
+
+    public int Cell { get; private set; } = -1;
+
+    public int Value { get; private set; } = int.MinValue;
+
+    public void Offer(int cell, int value, Random random)
+    {
+        if (value > Value)
+        {
+            (Cell, Value, _ties) = (cell, value, 1);
+        }
+        else if (value == Value && random.Next(++_ties) == 0)
+        {
+            Cell = cell;
+        }
     }
 }
