@@ -11,7 +11,8 @@ namespace Crossmere.Game.Scenes;
 /// </summary>
 public static class SceneCatalog
 {
-    private static readonly ISceneBuilder[] Builders = [new GameScene(), new SelectMapScene()];
+    private static readonly ISceneBuilder[] Builders =
+        [new GameScene(), new SelectMapScene(), new SplashScene(), new StartScene(), new MenuOptionsScene()];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);
 

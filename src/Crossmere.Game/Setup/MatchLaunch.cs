@@ -56,11 +56,26 @@ public static class MatchAutomation
         context.Scenes.KeepAcrossLoads(obj);
         obj.AddComponent<SetupAutoplayBot>();
         var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
-        bot.QuitRequested += quit;
+        var menus = obj.AddComponent(new Shell.MenuAutoplay());
+        bot.QuitRequested += () =>
+        {
+            // Through the menus the last results are shown (and stored) before the run ends.
+            if (menus.SawMenus && context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
+                menus.QuitOnResults = quit;
+            else
+                quit();
+        };
         bot.NextMatchRequested += () =>
         {
             if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
                 return; // the results screen carries on from here
+            if (menus.SawMenus)
+            {
+                // Started from the menus: back to the start screen for the next play.
+                Shell.SceneFlow.LoadClearingMatch(context, Scenes.SceneNames.Start);
+                return;
+            }
+
             context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
             context.Scenes.LoadScene(nextMatchScene);
         };
