@@ -1,3 +1,5 @@
+using Crossmere.Desktop.CommandLine;
+using Crossmere.Engine.Storage;
 using System.Text;
 using System.Text.Json;
 
@@ -122,24 +124,11 @@ public sealed record FrameStats(
     /// </summary>
     public void WriteTo(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(Encoding.UTF8.GetBytes(ToJson()));
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-        }
+        // Through a symbolic link to the file it names, so the link stays a link. Anything that is
+        // not a plain file was refused at launch; it is not replaced by one now either.
+        var target = OutputPaths.ThroughLinks(Path.GetFullPath(path));
+        if (OutputPaths.KindOf(target) == OutputPaths.Kind.Other)
+            throw new IOException($"'{target}' is not a plain file");
+        AtomicFile.WriteAllText(target, ToJson());
     }
 }

@@ -6,6 +6,7 @@ using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Engine.Timing;
 using Crossmere.Game.Results;
+using Crossmere.Game.Scoring;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
 
@@ -26,6 +27,7 @@ public sealed class GameSession : IDisposable
         Folders = folders;
         Log = log;
         Settings = settings;
+        Services = ServiceSettings.Open(folders, log);
         Seed = seed;
         // The first open loads SQLite and checks the file: it runs while the window opens.
         _databaseOpening = Task.Run(OpenDatabase);
@@ -35,6 +37,9 @@ public sealed class GameSession : IDisposable
     public DataFolders Folders { get; }
     public FileLog Log { get; }
     public StoredSettings Settings { get; }
+
+    /// <summary>The ad game identifier, the store link and the web address, checked.</summary>
+    public ServiceSettings Services { get; }
     public int Seed { get; }
     public DBManager? Database { get; private set; }
 
@@ -60,11 +65,27 @@ public sealed class GameSession : IDisposable
         }
 
         var settings = StoredSettings.Open(folders, log);
+        RemoveStaleTemporaries(options, folders, log);
         var seed = options.Seed ?? TimeSeed();
         log.Info(options.Seed is null
             ? $"Crossmere starts with seed {seed} (replay with --seed {seed})."
             : $"Crossmere starts with seed {seed}.");
         return new GameSession(options, folders, log, settings, seed);
+    }
+
+    // A run killed while writing leaves its temporary beside the file; the next start clears them.
+    private static void RemoveStaleTemporaries(LaunchOptions options, DataFolders folders, ILog log)
+    {
+        var removed = AtomicFile.RemoveStale(ScreenshotName.Folder(folders.DataDirectory))
+            + AtomicFile.RemoveStale(folders.ConfigDirectory);
+        if (options.StatsFile is { } stats)
+        {
+            var target = OutputPaths.ThroughLinks(stats);
+            removed += AtomicFile.RemoveStale(Path.GetDirectoryName(target)!, Path.GetFileName(target));
+        }
+
+        if (removed > 0)
+            log.Info($"Removed {removed} temporary file(s) left by an earlier run.");
     }
 
     private static int TimeSeed() => (int)((DateTime.UtcNow.Ticks ^ Stopwatch.GetTimestamp()) & int.MaxValue);
@@ -124,12 +145,14 @@ public sealed class GameSession : IDisposable
     {
         _databaseOpening.Wait();
         SceneCatalog.RegisterAll(context.Scenes);
+        Game.Shell.ShellServices.Install(context, Database, Services);
         var options = Options;
         if (!context.Scenes.IsRegistered(options.Scene))
             throw new LaunchException(NoSceneMessage(options.Scene));
 
         if (options.Match is { } match)
-            MatchLaunch.CreateSettings(context, match.Map, [.. match.Players.Select(p => (p.Name, p.SymbolName))], match.TimeAttack);
+            MatchLaunch.CreateSettings(context, match.Map, [.. match.Players.Select(p => (p.Name, p.SymbolName))], match.TimeAttack,
+                [.. match.Players.Select(p => p.Seat)]);
         if (options.Autoplay)
             MatchAutomation.AddAutoplay(context, options.Matches ?? 0, Quit,
                 options.Scene == SceneNames.SelectMap ? SceneNames.SelectMap : SceneNames.Game);

@@ -6,6 +6,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Match;
+using Crossmere.Game.Players;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
 using static Crossmere.Game.Scenes.GameSceneUi;
@@ -56,8 +57,15 @@ public sealed class GameScene : ISceneBuilder
         BuildBoard(scene);
         BuildUi(scene, gms, camera);
         BuildScreenshotCamera(scene, gms);
+        gms.cameraOptions = BuildOptionsCamera(scene, camera);
         gms.ScoreAnimation = ScorePopupTemplate();
         managerObject.AddComponent(gms);
+
+        // After the controller, so a computer's tap is judged in the frame it lands.
+        var seats = scene.CreateObject(ComputerSeats.ObjectName).AddComponent<ComputerSeats>();
+        seats.ThinkingMark = BuildThinkingMark(gms.playerScores[0]);
+        gms.Seats = seats;
+        scene.CreateObject(KeyboardCursor.ObjectName).AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)) });
     }
 
     private static Camera BuildCamera(Scene scene, float aspect)
@@ -89,6 +97,15 @@ public sealed class GameScene : ISceneBuilder
             zoomOn = SpriteOf(GameArt.Icon(IconId.ZoomIn)),
         });
         return camera;
+    }
+
+    /// <summary>The camera the options overlay is drawn with; it takes the board camera's view while the overlay is open.</summary>
+    private static SceneObject BuildOptionsCamera(Scene scene, Camera main)
+    {
+        var obj = scene.CreateObject("Camera Options");
+        obj.AddComponent(new Camera { OrthographicSize = main.OrthographicSize, BackgroundColor = Palette.Background });
+        obj.SetActive(false);
+        return obj;
     }
 
     private static void BuildBoard(Scene scene)
@@ -171,6 +188,7 @@ public sealed class GameScene : ISceneBuilder
         BuildScorePanels(canvasObject, gms);
         BuildTimer(canvasObject, gms);
         BuildZoomButton(canvasObject, camera);
+        MenuUi.IconButton(canvasObject, "ButtonOptions", Art.IconId.Options, new Vector2(0, 0), new Vector2(130, 130), 160, gms.ShowMenu);
         gms.DiceCanvas = BuildDiceOverlay(canvasObject, out var diceAnimation);
         gms.TurnCanvas = BuildBanner(canvasObject);
         diceAnimation.turnCanvas = gms.TurnCanvas;
@@ -309,6 +327,21 @@ public sealed class GameScene : ISceneBuilder
         gms.cameraScreenShot = obj;
         gms.canvasScreenShot = ranking;
         obj.SetActive(false);
+    }
+
+    /// <summary>"Thinking" with three pulsing dots, beside the score of the player on turn; shown while the computer thinks.</summary>
+    private static SceneObject BuildThinkingMark(SceneObject panel)
+    {
+        var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, 0), new Vector2(196, 72));
+        Image(mark, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White).PreserveAspect = false;
+        Label(Rect(mark, "Label", Centre, new Vector2(-32, 1), new Vector2(124, 52)), "Thinking", 30, Palette.Text);
+        var dots = new UiImage[3];
+        var dot = SpriteOf(GameArt.Sprite(SpriteId.PageDot));
+        for (var i = 0; i < dots.Length; i++)
+            dots[i] = Image(Rect(mark, "Dot " + (i + 1), Centre, new Vector2(42 + i * 19, 0), new Vector2(17, 17)), dot, Color.White);
+        mark.AddComponent(new ThinkingMark { Dots = dots });
+        mark.SetActive(false);
+        return mark;
     }
 
     private static Template ScorePopupTemplate()

@@ -200,4 +200,30 @@ public class FrameStatsRecorderTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_report_to_a_symbolic_link_is_written_into_the_file_it_names_and_the_link_stays()
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-stats-").FullName;
+        try
+        {
+            var target = Path.Combine(folder, "kept", "stats.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(target, "old");
+            var link = Path.Combine(folder, "stats-link.json");
+            File.CreateSymbolicLink(link, target);
+            var rig = new Rig();
+            rig.Frame(cpuMs: 2, bytes: 3);
+
+            rig.Recorder.Snapshot().WriteTo(link);
+
+            Assert.Equal(target, new FileInfo(link).LinkTarget);
+            Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(target)).RootElement.GetProperty("frames").GetInt64());
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(target)!));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
