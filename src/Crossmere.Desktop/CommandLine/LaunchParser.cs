@@ -102,6 +102,7 @@ public static class LaunchParser
         var stats = FullPath(r.GetValue(c.Stats), "--stats", "a file", ref error);
         var snapshots = FullPath(r.GetValue(c.Snapshots), "--snapshots", "a folder", ref error);
         var record = FullPath(r.GetValue(c.Record), "--record", "a file", ref error);
+        var icons = FullPath(r.GetValue(c.WriteIcons), "--write-icons", "a folder", ref error);
         if (error is not null)
             return ParseOutcome.Error(error);
 
@@ -177,6 +178,7 @@ public static class LaunchParser
             SnapshotsDirectory = snapshots,
             SnapshotTimes = snapshotTimes.Count > 0 ? snapshotTimes : Array.Empty<double>(),
             RecordFile = record,
+            IconsDirectory = icons,
         });
     }
 

@@ -17,6 +17,7 @@ public readonly record struct SlowFrame(long Frame, double CpuMilliseconds, doub
 /// <summary>The figures of one run, as <c>--stats</c> writes them.</summary>
 /// <param name="Cpu">the game thread's CPU time per frame (update plus draw); wall time where the thread's clock cannot be read</param>
 /// <param name="Wall">the same span of each frame in wall-clock time</param>
+/// <param name="SecondsToFirstPlayFrame">from launch to the first drawn frame of play, everything loaded (the first scene on screen)</param>
 /// <param name="Collections">since the program started</param>
 /// <param name="CollectionsInPlay">since the start-up was over and the first frame of play began</param>
 /// <param name="Slowest">the costliest frames by CPU time, dearest first</param>
@@ -24,6 +25,7 @@ public sealed record FrameStats(
     long Frames,
     long DrawnFrames,
     double? SecondsToFirstDrawnFrame,
+    double? SecondsToFirstPlayFrame,
     double RunSeconds,
     FrameTimes Cpu,
     FrameTimes Wall,
@@ -34,6 +36,9 @@ public sealed record FrameStats(
     GcCounts CollectionsInPlay,
     IReadOnlyList<SlowFrame> Slowest)
 {
+    /// <summary>The process's peak resident memory so far, where the system tells it (Linux); null elsewhere.</summary>
+    public long? PeakResidentBytes { get; init; }
+
     public double CpuP50Milliseconds => Cpu.P50;
     public double CpuP99Milliseconds => Cpu.P99;
     public double CpuMaxMilliseconds => Cpu.Max;
@@ -56,7 +61,13 @@ public sealed record FrameStats(
                 json.WriteNumber("secondsToFirstDrawnFrame", Math.Round(first, 4));
             else
                 json.WriteNull("secondsToFirstDrawnFrame");
+            if (SecondsToFirstPlayFrame is { } play)
+                json.WriteNumber("secondsToFirstPlayFrame", Math.Round(play, 4));
+            else
+                json.WriteNull("secondsToFirstPlayFrame");
             json.WriteNumber("runSeconds", Math.Round(RunSeconds, 3));
+            if (PeakResidentBytes is { } peak)
+                json.WriteNumber("peakResidentMegabytes", Math.Round(peak / (1024.0 * 1024.0), 1));
 
             WriteTimes(json, "frameCpuMilliseconds", Cpu);
             json.WriteString("frameCpuClock", CpuIsThreadTime ? "thread" : "wall");

@@ -151,7 +151,8 @@ public sealed class GameSession : IDisposable
             throw new LaunchException(NoSceneMessage(options.Scene));
 
         if (options.Match is { } match)
-            MatchLaunch.CreateSettings(context, match.Map, [.. match.Players.Select(p => (p.Name, p.SymbolName))], match.TimeAttack);
+            MatchLaunch.CreateSettings(context, match.Map, [.. match.Players.Select(p => (p.Name, p.SymbolName))], match.TimeAttack,
+                [.. match.Players.Select(p => p.Seat)]);
         if (options.Autoplay)
             MatchAutomation.AddAutoplay(context, options.Matches ?? 0, Quit,
                 options.Scene == SceneNames.SelectMap ? SceneNames.SelectMap : SceneNames.Game);

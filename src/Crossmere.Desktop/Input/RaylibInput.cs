@@ -141,6 +141,8 @@ public sealed class RaylibInput : IInputSource
         Repeating(input, KeyboardKey.Right, Key.Right);
         Repeating(input, KeyboardKey.Up, Key.Up);
         Repeating(input, KeyboardKey.Down, Key.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Z))
+            input.PressKey(Key.Z);
         Repeating(input, KeyboardKey.Tab, Key.Tab);
         input.SetShift(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         // Alt+Enter belongs to the window (full screen), not to the game.

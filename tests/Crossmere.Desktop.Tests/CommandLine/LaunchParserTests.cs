@@ -73,6 +73,21 @@ public class LaunchParserTests
         Assert.Equal("Dr: Who", Accept("--scene", "Game", "--map", "0", "--players", "Dr: Who:cross,:circle").Match!.Players[0].Name);
 
     [Theory]
+    [InlineData("Ada:circle,Cpu:x:hard", "Ada|Cpu", "Person|Hard", "user_o|user_x")]
+    [InlineData(":o:EASY,Bo:x", "Computer (easy)|Bo", "Easy|Person", "user_o|user_x")]
+    [InlineData("Dr: Who:x:medium, :circle:hard", "Dr: Who|Computer (hard)", "Medium|Hard", "user_x|user_o")]
+    [InlineData("A:b:circle,Bo:x", "A:b|Bo", "Person|Person", "user_o|user_x")]
+    public void A_seat_may_name_a_computer_level_after_the_symbol(string players, string names, string seats, string symbols)
+    {
+        var match = Accept("--scene", "Game", "--map", "0", "--players", players).Match!;
+        Assert.Equal(names.Split('|'), match.Players.Select(p => p.Name));
+        Assert.Equal(seats.Split('|'), match.Players.Select(p => p.Seat.ToString()));
+        Assert.Equal(symbols.Split('|'), match.Players.Select(p => p.SymbolName));
+    }
+
+    [Theory]
+    [InlineData("0", "Ada:o,Cpu:x:expert", "'expert' is not a computer level; use easy, medium or hard")]
+    [InlineData("0", "Ada:o,Cpu:hard", "'hard' is not a symbol")]
     [InlineData("0", "Ada:o,Bo:x,Cy:triangle", "map 0 is for 2 players, but 3 were given")]
     [InlineData("1", "Ada:o", "map 1 is for 2 players, but 1 was given")]
     [InlineData("2", "Ada:o,Bo:x", "map 2 is for 3 players, but 2 were given")]

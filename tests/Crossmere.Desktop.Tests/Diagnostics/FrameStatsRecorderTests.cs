@@ -115,11 +115,19 @@ public class FrameStatsRecorderTests
         rig.Frame(cpuMs: 20, bytes: 0, drawn: true);
         rig.Frame(cpuMs: 30, bytes: 0, drawn: true);
         Assert.Equal(0.030, rig.Recorder.Snapshot().SecondsToFirstDrawnFrame!.Value, 6);
+        Assert.Null(rig.Recorder.Snapshot().SecondsToFirstPlayFrame);
+
+        // The loading frames before play do not count as the first scene on screen.
+        rig.Recorder.BeginPlay();
+        rig.Frame(cpuMs: 5, bytes: 0, drawn: false);
+        rig.Frame(cpuMs: 5, bytes: 0, drawn: true);
+        Assert.Equal(0.070, rig.Recorder.Snapshot().SecondsToFirstPlayFrame!.Value, 6);
 
         var headless = new Rig();
         headless.Frame(cpuMs: 1, bytes: 0, drawn: false);
         var json = JsonDocument.Parse(headless.Recorder.Snapshot().ToJson()).RootElement;
         Assert.Equal(JsonValueKind.Null, json.GetProperty("secondsToFirstDrawnFrame").ValueKind);
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("secondsToFirstPlayFrame").ValueKind);
     }
 
     [Fact]

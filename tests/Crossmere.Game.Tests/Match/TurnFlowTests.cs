@@ -139,7 +139,11 @@ public class AdvanceTests
         m.WaitUntilReady();
         m.Gms.arrayMinigriglie[1] = null;
         foreach (var (x, y) in m.PlayableCells())
+        {
             m.Gms.quadArray[x, y]!.disabilitata = true;
+            m.Gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index(x, y));
+        }
+
         m.Gms.CheckForCameraMovement();
         Assert.True(m.Host.RunUntil(() => m.Gms.currentMinigriglia != 0, 60 * 3), m.Gms.currentMinigriglia + " " + string.Join(",", m.Host.Log.Lines));
         Assert.Equal(2, m.Gms.currentMinigriglia);
