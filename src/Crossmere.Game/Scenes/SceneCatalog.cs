@@ -11,7 +11,7 @@ namespace Crossmere.Game.Scenes;
 /// </summary>
 public static class SceneCatalog
 {
-    private static readonly ISceneBuilder[] Builders = [new GameScene()];
+    private static readonly ISceneBuilder[] Builders = [new GameScene(), new EndGameScene()];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);
 

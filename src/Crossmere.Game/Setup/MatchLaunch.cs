@@ -33,6 +33,13 @@ public static class MatchLaunch
         settings.TimeAttackActive = timeAttack;
         return settings;
     }
+
+    /// <summary>Another match with the settings of the last one: the old controller goes, "Player number" stays.</summary>
+    public static void PlayAgainWithSameSettings(GameContext context)
+    {
+        context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
+        context.Scenes.LoadScene(Scenes.SceneNames.Game);
+    }
 }
 
 public static class MatchAutomation
@@ -47,13 +54,20 @@ public static class MatchAutomation
         var obj = new SceneObject("Autoplay");
         context.Scenes.KeepAcrossLoads(obj);
         var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
-        bot.QuitRequested += quit;
+        // With a results screen, each match ends there for a moment; its bot plays again or quits.
+        var results = obj.AddComponent(new Results.ResultsAutoplay());
+        bot.QuitRequested += () =>
+        {
+            if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
+                results.QuitAfterNextResults(quit);
+            else
+                quit();
+        };
         bot.NextMatchRequested += () =>
         {
             if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
                 return; // the results screen carries on from here
-            context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
-            context.Scenes.LoadScene(Scenes.SceneNames.Game);
+            MatchLaunch.PlayAgainWithSameSettings(context);
         };
         return bot;
     }
