@@ -42,7 +42,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The master volume while the window is away: the music goes on, quietly.</summary>
     public const float AwayVolume = 0.25f;
 
-    public const string ShareStoreLink = "https://crossmere.app/";
+    public const string ShareStoreLink = Crossmere.Game.Results.StoreLink.Default;
 
     private readonly GameSession _session;
     private readonly FrameStatsRecorder? _stats;

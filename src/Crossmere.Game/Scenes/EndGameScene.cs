@@ -46,17 +46,17 @@ public sealed class EndGameScene : ISceneBuilder
 
         // Where the third row would be: a dark, empty slot, shown after a two-player match.
         var slot = Rect(canvas, EmptySlotName, Top, new Vector2(20, RowY(2)), new Vector2(900, RowHeight * 0.86f));
-        var slotImage = Image(slot, SpriteOf(GameArt.Sprite(SpriteId.ScoreCard)), new Color(0.05f, 0.07f, 0.16f, 0.55f));
+        var slotImage = Image(slot, SpriteOf(GameArt.Sprite(SpriteId.ScoreCard)), new Color(0.05f, 0.07f, 0.16f, 0.22f));
         slotImage.PreserveAspect = false;
         slotImage.Enabled = false;
 
-        var notice = Label(Rect(canvas, NoticeName, Top, new Vector2(0, -1470), new Vector2(940, 130)), "", 40, Palette.Gold);
+        var notice = Label(Rect(canvas, NoticeName, Top, new Vector2(0, -1430), new Vector2(940, 130)), "", 40, Palette.Gold);
         notice.WordWrap = true;
         notice.Object.SetActive(false);
 
-        var playAgain = EndGameUi.TextButton(canvas, PlayAgainName, Top, new Vector2(0, -1640), new Vector2(600, 200), "PLAY AGAIN");
-        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(380, -1640), 170, IconId.Share, "Share");
-        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-380, -1640), 170, IconId.Back, "Menu");
+        var playAgain = EndGameUi.TextButton(canvas, PlayAgainName, Top, new Vector2(0, -1610), new Vector2(600, 200), "PLAY AGAIN");
+        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(380, -1610), 170, IconId.Share, "Share");
+        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-380, -1610), 170, IconId.Back, "Menu");
 
         var (first, middle, last) = EndGameUi.PlaceSprites();
         var manager = scene.CreateObject("Score Manager").AddComponent(new ScoreManagerScript

@@ -35,10 +35,10 @@ internal static class EndGameUi
         var cardWidth = size.X - h * 0.45f;
         var background = Rect(row, RankingRow.Background, new Vector2(1, 0.5f), new Vector2(-cardWidth / 2f, 0), new Vector2(cardWidth, h * 0.86f));
         Image(background, SpriteOf(GameArt.Sprite(SpriteId.ScoreCard)), Color.White).PreserveAspect = false;
-        var nameWidth = cardWidth - h * 0.75f - h * 1.5f;
+        var nameWidth = cardWidth - h * 0.75f - h * 1.7f;
         Label(Rect(background, RankingRow.NameLabel, new Vector2(0, 0.5f), new Vector2(h * 0.75f + nameWidth / 2f, 0), new Vector2(nameWidth, h * 0.5f)),
             "", h * 0.34f, Palette.Text, TextAlignH.Left);
-        Label(Rect(background, RankingRow.ScoreLabel, new Vector2(1, 0.5f), new Vector2(-h * 0.8f, 0), new Vector2(h * 1.3f, h * 0.62f)),
+        Label(Rect(background, RankingRow.ScoreLabel, new Vector2(1, 0.5f), new Vector2(-h * 0.9f, 0), new Vector2(h * 1.3f, h * 0.62f)),
             "0", h * 0.46f, Palette.Text, TextAlignH.Right);
         var rectangle = Rect(row, RankingRow.Rectangle, new Vector2(0, 0.5f), new Vector2(h / 2f, 0), new Vector2(h, h));
         Image(rectangle, SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground)), RankingRow.NeutralRectangle);

@@ -18,7 +18,8 @@ public static class HistoryPanel
     public const string ObjectName = "Storico";
     public const string ContentName = "Contenuto";
     public const string NoMatchesName = "NessunaPartita";
-    public const string NoMatchesText = "No matches yet.\nFinish a match and its result is kept here.";
+    public const string NoMatchesText = "No matches yet";
+    public const string NoMatchesHint = "Every finished match is kept here.";
     public const string RowsName = "Classifica";
     public const string PreviousName = "Previous";
     public const string NextName = "Next";
@@ -34,22 +35,23 @@ public static class HistoryPanel
         // 1: the card and its title.
         var frame = Rect(panel, "Frame", Centre, new Vector2(0, 0), new Vector2(980, 1440));
         Image(frame, EndGameUi.PanelCard(), Color.White, raycast: true).PreserveAspect = false;
-        Label(Rect(frame, "Title", Top, new Vector2(0, -110), new Vector2(760, 110)), "MATCH HISTORY", 80, Palette.Text);
+        Label(Rect(frame, "Title", Top, new Vector2(0, -125), new Vector2(760, 110)), "MATCH HISTORY", 80, Palette.Text);
 
         // 2: what a stored match shows.
         var content = Fill(panel, ContentName);
-        var counter = Label(Rect(content, "Counter", Centre, new Vector2(0, 470), new Vector2(360, 110)), "", 76, Palette.Text);
-        var previous = EndGameUi.IconButton(content, PreviousName, Centre, new Vector2(-300, 470), 150, IconId.Previous);
-        var next = EndGameUi.IconButton(content, NextName, Centre, new Vector2(300, 470), 150, IconId.Next);
-        var rows = Rect(content, RowsName, Centre, new Vector2(0, 100), new Vector2(860, 600));
+        var counter = Label(Rect(content, "Counter", Centre, new Vector2(0, 450), new Vector2(360, 110)), "", 76, Palette.Text);
+        var previous = EndGameUi.IconButton(content, PreviousName, Centre, new Vector2(-300, 450), 150, IconId.Previous);
+        var next = EndGameUi.IconButton(content, NextName, Centre, new Vector2(300, 450), 150, IconId.Next);
+        var rows = Rect(content, RowsName, Centre, new Vector2(0, 60), new Vector2(860, 600));
         for (var i = 0; i < 3; i++)
             EndGameUi.RankingRowView(rows, "Row " + (i + 1), Top, new Vector2(0, -100 - i * 200), new Vector2(860, 180));
-        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(0, -480), new Vector2(480, 160), "SHARE");
+        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(0, -430), new Vector2(480, 160), "SHARE");
 
         // 3: the no-matches message.
-        var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 300));
-        var noneText = Label(none, NoMatchesText, 56, Palette.TextMuted);
-        noneText.WordWrap = true;
+        var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 560));
+        Image(Rect(none, "Icon", Top, new Vector2(0, -120), new Vector2(220, 220)), SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White.WithAlpha(0.35f));
+        Label(Rect(none, "Text", Centre, new Vector2(0, -60), new Vector2(800, 100)), NoMatchesText, 68, Palette.Text);
+        Label(Rect(none, "Hint", Centre, new Vector2(0, -160), new Vector2(800, 80)), NoMatchesHint, 44, Palette.TextMuted);
 
         // 4: close.
         var close = EndGameUi.IconButton(panel, CloseName, Centre, new Vector2(390, 610), 130, IconId.Close);
