@@ -104,6 +104,10 @@ public sealed class RaylibInput : IInputSource
         Repeating(input, KeyboardKey.Delete, Key.Delete);
         Repeating(input, KeyboardKey.Left, Key.Left);
         Repeating(input, KeyboardKey.Right, Key.Right);
+        Repeating(input, KeyboardKey.Up, Key.Up);
+        Repeating(input, KeyboardKey.Down, Key.Down);
+        Repeating(input, KeyboardKey.Tab, Key.Tab);
+        input.SetShift(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         // Alt+Enter belongs to the window (full screen), not to the game.
         if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
             input.PressKey(Key.Enter);
@@ -111,8 +115,10 @@ public sealed class RaylibInput : IInputSource
             input.PressKey(Key.Home);
         if (Raylib.IsKeyPressed(KeyboardKey.End))
             input.PressKey(Key.End);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
-            input.PressKey(Key.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+            input.PressKey(Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.T))
+            input.PressKey(Key.T);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.PressKey(Key.Escape);
     }

@@ -147,10 +147,10 @@ public sealed class HeadlessHost
         PlayScript();
     }
 
-    /// <summary>A key press in one frame; runs every frame of the input script.</summary>
-    public void PressKey(Key key)
+    /// <summary>A key press in one frame (with shift held when asked); runs every frame of the input script.</summary>
+    public void PressKey(Key key, bool shift = false)
     {
-        Input.PressKey(key);
+        Input.PressKey(key, shift);
         PlayScript();
     }
 

@@ -25,6 +25,12 @@ public enum Key
     End,
     Tab,
     Escape,
+    Space,
+    Up,
+    Down,
+
+    /// <summary>The letter T: a screen's own shortcut (time attack on the setup screen).</summary>
+    T,
 }
 
 /// <summary>
@@ -57,6 +63,9 @@ public sealed class InputState
     /// <summary>The device back key (Escape) went down this frame.</summary>
     public bool BackKeyDown => _keysPressed.Contains(Key.Escape);
 
+    /// <summary>A shift key is held (Shift+Tab moves the focus backward).</summary>
+    public bool ShiftHeld { get; private set; }
+
     /// <summary>Text typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -76,6 +85,7 @@ public sealed class InputState
         }
 
         _keysPressed.Clear();
+        ShiftHeld = false;
         _typed.Clear();
         TypedText = "";
         PrimaryButtonDown = false;
@@ -96,6 +106,8 @@ public sealed class InputState
     }
 
     public void PressKey(Key key) => _keysPressed.Add(key);
+
+    public void SetShift(bool held) => ShiftHeld = held;
 
     public void Type(string text)
     {

@@ -56,7 +56,11 @@ public sealed class ScriptedInput : IInputSource
         Release(screenPoint);
     }
 
-    public void PressKey(Key key) => Enqueue(s => s.PressKey(key));
+    public void PressKey(Key key, bool shift = false) => Enqueue(s =>
+    {
+        s.PressKey(key);
+        s.SetShift(shift);
+    });
 
     public void TypeText(string text) => Enqueue(s => s.Type(text));
 

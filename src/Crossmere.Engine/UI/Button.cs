@@ -5,7 +5,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    internal override void Submit()
     {
         if (IsInteractable)
             OnClick.Invoke();

@@ -26,6 +26,9 @@ public sealed class Canvas : Component
     /// <summary>The camera that draws this canvas; null: drawn over the whole window.</summary>
     public Camera? RenderCamera { get; set; }
 
+    /// <summary>The colour of the keyboard focus ring around this canvas's focused control.</summary>
+    public Color FocusRingColor { get; set; } = new(1f, 0.84f, 0.25f);
+
     /// <summary>Takes part in pointer events.</summary>
     public bool ReceivesPointer { get; set; } = true;
 

@@ -33,6 +33,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Tab reaches this control (while it is interactable and not covered).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The keyboard focus is here and shown (the event system sets it).</summary>
+    public bool HasFocusRing { get; internal set; }
+
     /// <summary>The graphic that shows the look; by default the first graphic on the same object.</summary>
     public UiGraphic? TargetGraphic
     {
@@ -89,6 +95,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             SelectableLook.Disabled => DisabledSprite,
             _ => null,
         } : null;
+    }
+
+    /// <summary>What Enter or Space on the focused control does: the same as a click.</summary>
+    internal virtual void Submit()
+    {
     }
 
     /// <summary>Advances what moves by itself (a knob, a caret), in real seconds.</summary>

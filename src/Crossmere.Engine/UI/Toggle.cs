@@ -47,7 +47,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public Color? OnColor { get; set; }
     public Color? OffColor { get; set; }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    internal override void Submit()
     {
         if (IsInteractable)
             IsOn = !IsOn;

@@ -8,7 +8,7 @@ namespace Crossmere.Engine.UI;
 /// <summary>
 /// Routes the pointer (the first touch, else the mouse) to the topmost control under it, once
 /// per frame in the update step: hover, press, release, click, drag, and the focused text input's
-/// keys. What the pointer hits is the last-drawn raycast target; the event goes to the nearest
+/// keys, and the keyboard's focus (see <see cref="Focused"/>). What the pointer hits is the last-drawn raycast target; the event goes to the nearest
 /// object at or above it that handles it.
 /// </summary>
 public sealed class UiEventSystem
@@ -18,6 +18,10 @@ public sealed class UiEventSystem
     private readonly List<UiLayout> _layouts = [];
     private readonly List<Canvas> _ordered = new(8);
     private readonly PointerEventData _data = new();
+    private readonly KeyboardFocus _focus = new();
+    private readonly KeyboardFocus.ReachTest _reach;
+    private readonly Func<Selectable, bool> _reachable;
+    private int _layoutCount;
 
     private IPointerEnterHandler? _hover;
     private IPointerDownHandler? _press;
@@ -26,6 +30,12 @@ public sealed class UiEventSystem
     private bool _pointerDown;
     private bool _dragging;
     private Vector2 _lastPosition;
+
+    public UiEventSystem()
+    {
+        _reach = Reach;
+        _reachable = s => Reach(s, LayoutOf(s), out _, out _);
+    }
 
     /// <summary>Pixels a press must move before it becomes a drag; a press that moves less is a click.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -44,10 +54,37 @@ public sealed class UiEventSystem
 
     public PointerEventData PointerData => _data;
 
+    /// <summary>
+    /// The control the keyboard is on: Tab and Shift+Tab move it through the controls a pointer
+    /// could reach now, in reading order; Enter or Space presses it while its ring shows; a text
+    /// input that takes the focus starts editing. A press of the pointer moves it too, unseen.
+    /// Screens need to do nothing for this; <see cref="SetFocus"/> picks where the keyboard starts.
+    /// </summary>
+    public Selectable? Focused => _focus.Focused;
+
+    /// <summary>The focus ring shows: the keyboard is in use, the pointer has not moved since.</summary>
+    public bool FocusRingVisible => _focus.RingVisible;
+
+    /// <summary>
+    /// This frame's keys went to the interface (the focus moved, a control was pressed, a text
+    /// input was edited): a screen's own key shortcuts should let them be.
+    /// </summary>
+    public bool KeysTaken { get; private set; }
+
+    /// <summary>Puts the keyboard focus on a control (and shows the ring when asked); null clears it.</summary>
+    public void SetFocus(Selectable? control, bool showRing = true)
+    {
+        _focus.Set(control, showRing);
+        if (control is TextInput input && showRing)
+            BeginEdit(input);
+        _focus.ShowRing();
+    }
+
     public void Process(InputState input, IReadOnlyList<Scene> scenes, float realSeconds)
     {
         _collector.Collect(scenes, worldItems: false);
         var layoutCount = LayOut(realSeconds);
+        _layoutCount = layoutCount;
 
         ReadPointer(input, out var position, out var hasPointer, out var down, out var held, out var up, out var canceled);
         SceneObject? hit = null;
@@ -58,6 +95,8 @@ public sealed class UiEventSystem
 
         _data.Delta = _pointerDown ? position - _lastPosition : Vector2.Zero;
         _data.Position = position;
+        if (down || position != _lastPosition || input.TouchCount > 0)
+            _focus.PointerUsed(down ? Find<Selectable>(hit) : null);
         _lastPosition = position;
 
         UpdateHover(hit);
@@ -71,16 +110,85 @@ public sealed class UiEventSystem
         if (_pointerDown && (up || canceled || !held))
             PointerUp(hit, clickAllowed: up && !canceled);
 
-        if (FocusedInput is { } focused)
-        {
-            if (!focused.IsFocused || !focused.IsActive)
-                FocusedInput = null;
-            else
-                focused.ProcessKeys(input);
-        }
+        if (FocusedInput is { } focused && (!focused.IsFocused || !focused.IsActive))
+            FocusedInput = null;
+        ProcessKeys(input);
+        _focus.ShowRing();
 
         for (var i = 0; i < layoutCount; i++)
             _layouts[i].ApplyLooks();
+    }
+
+    private void ProcessKeys(InputState input)
+    {
+        KeysTaken = false;
+        if (input.KeyPressed(Key.Tab))
+        {
+            if (_focus.Move(input.ShiftHeld, _reach, _layouts, _layoutCount) is not { } next)
+                return;
+            KeysTaken = true;
+            if (FocusedInput != null && !ReferenceEquals(FocusedInput, next))
+            {
+                FocusedInput.EndEdit();
+                FocusedInput = null;
+            }
+
+            if (next is TextInput nextInput)
+                BeginEdit(nextInput);
+            return;
+        }
+
+        if (FocusedInput != null)
+        {
+            // Everything typed (Enter and Escape end the edit) belongs to the text.
+            KeysTaken = true;
+            FocusedInput.ProcessKeys(input);
+            return;
+        }
+
+        if (!input.KeyPressed(Key.Enter) && !input.KeyPressed(Key.Space))
+            return;
+        if (_focus.Pressable(_reachable) is not { } control)
+            return;
+        KeysTaken = true;
+        if (control is TextInput text)
+            BeginEdit(text);
+        else
+            control.Submit();
+    }
+
+    private void BeginEdit(TextInput input)
+    {
+        if (FocusedInput != null && !ReferenceEquals(FocusedInput, input))
+            FocusedInput.EndEdit();
+        input.Focus();
+        FocusedInput = input.IsFocused ? input : null;
+    }
+
+    private int LayoutOf(Selectable control)
+    {
+        var canvas = control.Object?.GetComponentInParent<Canvas>();
+        for (var i = 0; i < _layoutCount; i++)
+            if (ReferenceEquals(_layouts[i].Canvas, canvas))
+                return i;
+        return -1;
+    }
+
+    // A control the pointer would reach at its centre: shown in a canvas that takes the pointer,
+    // and the topmost thing there belongs to it.
+    private bool Reach(Selectable control, int layout, out Vector2 centre, out float halfHeight)
+    {
+        centre = default;
+        halfHeight = 0;
+        if (layout < 0 || !control.IsActive || control.Object.GetComponent<RectTransform>() is not { IsAlive: true } rt)
+            return false;
+        var canvas = _layouts[layout].Canvas!;
+        var mapping = canvas.GetMapping(ScreenSize);
+        var size = rt.LayoutSize;
+        var local = (new Vector2(0.5f, 0.5f) - rt.Pivot) * size;
+        centre = mapping.ToTarget(Vector2.Transform(local, rt.LayoutToCanvas));
+        halfHeight = size.Y * 0.5f * mapping.Scale;
+        return ReferenceEquals(Find<Selectable>(HitTest(centre, _layoutCount)), control);
     }
 
     private int LayOut(float realSeconds)

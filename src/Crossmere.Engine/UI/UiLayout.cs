@@ -9,6 +9,7 @@ internal enum UiEntryKind : byte
     Graphic,
     Dice,
     InputOverlay,
+    FocusRing,
 }
 
 internal struct UiEntry
@@ -33,6 +34,9 @@ internal sealed class UiLayout
     public int Count { get; private set; }
 
     public Canvas? Canvas { get; private set; }
+
+    /// <summary>The controls of this canvas that are shown, in scene order.</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectables;
 
     public ref UiEntry this[int index] => ref _entries[index];
 
@@ -69,6 +73,7 @@ internal sealed class UiLayout
         }
 
         TextInput? input = null;
+        Selectable? ringed = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -92,6 +97,8 @@ internal sealed class UiLayout
                 _selectables.Add(s);
                 if (s is TextInput ti)
                     input = ti;
+                if (s.HasFocusRing)
+                    ringed = s;
             }
         }
 
@@ -100,6 +107,9 @@ internal sealed class UiLayout
 
         if (input != null)
             Add(input, m, size, pivot, UiEntryKind.InputOverlay);
+        // Over the control and everything in it, so nothing of the control hides its ring.
+        if (ringed != null)
+            Add(ringed, m, size, pivot, UiEntryKind.FocusRing);
     }
 
     private void Add(Component item, in Matrix3x2 m, Vector2 size, Vector2 pivot, UiEntryKind kind)
@@ -138,7 +148,48 @@ internal sealed class UiLayout
                 case UiEntryKind.InputOverlay:
                     ((TextInput)e.Item).DrawOverlay(list);
                     break;
+                case UiEntryKind.FocusRing:
+                    DrawFocusRing(ctx, e, Canvas!.FocusRingColor, list);
+                    break;
             }
+        }
+    }
+
+    /// <summary>Canvas units between a control's edge and its focus ring, and the ring's width.</summary>
+    internal const float FocusRingGap = 10f;
+    internal const float FocusRingWidth = 8f;
+
+    // A bright frame just outside the control, with a dark rim under it so that it reads on light
+    // and dark surfaces alike.
+    private static void DrawFocusRing(in UiDrawContext ctx, in UiEntry e, Color color, DrawList list)
+    {
+        var min = -e.Pivot * e.Size - new Vector2(FocusRingGap);
+        var max = min + e.Size + new Vector2(2 * FocusRingGap);
+        Span<Vector2> p =
+        [
+            ctx.Mapping.ToTarget(Vector2.Transform(new Vector2(min.X, max.Y), e.ToCanvas)),
+            ctx.Mapping.ToTarget(Vector2.Transform(max, e.ToCanvas)),
+            ctx.Mapping.ToTarget(Vector2.Transform(new Vector2(max.X, min.Y), e.ToCanvas)),
+            ctx.Mapping.ToTarget(Vector2.Transform(min, e.ToCanvas)),
+        ];
+        var width = FocusRingWidth * ctx.Mapping.Scale;
+        Outline(p, width * 1.9f, new Color(0.02f, 0.03f, 0.08f, 0.55f * color.A), list);
+        Outline(p, width, color, list);
+    }
+
+    private static void Outline(ReadOnlySpan<Vector2> corners, float width, Color color, DrawList list)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            var along = b - a;
+            var length = along.Length();
+            if (length <= 0)
+                continue;
+            // Each side runs on by half a width at both ends so the corners close.
+            var run = along / length * (width * 0.5f);
+            list.AddLine(a - run, b + run, width, color);
         }
     }
 
