@@ -214,4 +214,27 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.NotNull(_f.Host.Scenes.Find(GameManagerScript.ObjectName));
         Assert.False(_f.Host.Scenes.Find("Canvas/" + EndGameScene.MenuName)!.GetComponent<Button>()!.Interactable);
     }
+
+    [Fact]
+    public void Tab_goes_through_the_usable_controls_and_enter_presses_the_focused_one()
+    {
+        _f.Finish(Two, [1, 2]);
+        var focused = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            _f.Host.PressKey(Key.Tab);
+            focused.Add(_f.Host.Context.Ui.Focused?.Object.Name ?? "");
+        }
+
+        // The menu cannot be used in this build, so the ring skips it.
+        Assert.Equal([EndGameScene.PlayAgainName, EndGameScene.ShareName, EndGameScene.PlayAgainName], focused);
+        _f.Host.PressKey(Key.Tab);
+        _f.Host.PressKey(Key.Enter);
+        Assert.Single(_f.Host.Share.Requests);
+
+        // Enter on play again: the next match.
+        _f.Host.PressKey(Key.Tab);
+        _f.Host.PressKey(Key.Enter);
+        Assert.True(_f.Host.RunUntil(() => _f.Host.Scenes.IsLoaded(SceneNames.Game), 10));
+    }
 }
