@@ -26,8 +26,13 @@ public static class HistoryPanel
     public const string ShareName = "Share";
     public const string CloseName = "Close";
 
-    /// <summary>Builds the hidden panel under <paramref name="parent"/>; <paramref name="database"/> gives the live score database.</summary>
-    public static StoricoPartite Build(SceneObject parent, Func<Results.DBManager?>? database = null)
+    /// <summary>
+    /// Builds the hidden panel under <paramref name="parent"/>. <paramref name="database"/> gives
+    /// the live score database; <paramref name="whenScoresCleared"/> hooks the panel's re-read to
+    /// whatever clears the scores, so a panel open at that moment never pages into matches gone.
+    /// </summary>
+    public static StoricoPartite Build(SceneObject parent, Func<Results.DBManager?>? database = null,
+        Action<Action>? whenScoresCleared = null)
     {
         var panel = Fill(parent, ObjectName);
         // 0: the scrim takes taps that miss the card, so nothing behind the panel is pressed.
@@ -71,6 +76,7 @@ public static class HistoryPanel
         previous.OnClick.AddListener(history.PrecedentePartita);
         next.OnClick.AddListener(history.ProssimaPartita);
         share.OnClick.AddListener(history.ShareFacebook);
+        whenScoresCleared?.Invoke(history.ScoresCleared);
         panel.SetActive(false);
         return history;
     }

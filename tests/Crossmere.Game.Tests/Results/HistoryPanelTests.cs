@@ -15,6 +15,7 @@ public sealed class HistoryPanelTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly DBManager _db;
     private readonly StoricoPartite _panel;
+    private Action? _scoresCleared;
 
     public HistoryPanelTests()
     {
@@ -23,18 +24,18 @@ public sealed class HistoryPanelTests : IDisposable
         _host.Load("Options");
         _host.Step();
         _db = _data.Open();
-        _panel = Panel(_host, () => _db);
+        _panel = Panel(_host, () => _db, handler => _scoresCleared += handler);
     }
 
     public void Dispose() => _data.Dispose();
 
     /// <summary>The history panel under a full-screen canvas of the active scene, as the options overlay would hold it.</summary>
-    internal static StoricoPartite Panel(HeadlessHost host, Func<DBManager?> database)
+    internal static StoricoPartite Panel(HeadlessHost host, Func<DBManager?> database, Action<Action>? whenScoresCleared = null)
     {
         var parent = host.Scenes.ActiveScene!.CreateObject("Overlay Panel");
         parent.AddComponent(new Canvas { SortOrder = 10 });
         parent.AddComponent<RectTransform>().Stretch();
-        var panel = HistoryPanel.Build(parent, database);
+        var panel = HistoryPanel.Build(parent, database, whenScoresCleared);
         Assert.Equal(HistoryPanel.ObjectName, panel.Object.Name);
         Assert.False(panel.Object.ActiveSelf);
         return panel;
@@ -150,7 +151,7 @@ public sealed class HistoryPanelTests : IDisposable
         Assert.Empty(ShownNames());
         Assert.Equal("", _panel.percorsoScreenshot);
 
-        _panel.ScoresCleared();
+        _scoresCleared!.Invoke();
         Assert.False(ContentShown);
         Assert.True(_panel.refTextNessunaPartita!.ActiveSelf);
         Assert.Equal(-1, _panel.indiceMassimo);
