@@ -11,7 +11,7 @@ namespace Crossmere.Game.Scenes;
 /// <summary>What the results screen and the history panel are both built from: ranking rows, place images and buttons.</summary>
 internal static class EndGameUi
 {
-    private static readonly Lazy<PixelImage> FrameCard = new(() => UiArt.Card(480, 700, Palette.Panel, Palette.PanelEdge));
+    private static readonly Lazy<PixelImage> FrameCard = new(() => UiArt.Card(480, 700, Palette.Darker(Palette.Panel, 0.3f), Palette.PanelEdge));
 
     /// <summary>A tall navy card for panels, drawn at half the size it is shown at.</summary>
     public static Sprite PanelCard() => SpriteOf(FrameCard.Value);
