@@ -37,6 +37,8 @@ public sealed class ResultsWindowTests
     public void Three_matches_end_on_the_results_screen_and_the_history_pages_through_them_as_stored_and_pictured()
     {
         using var folder = new TempFolder();
+        // The smallest window the game opens at: three whole matches draw a quarter of the pixels.
+        File.WriteAllText(folder["window.json"], """{"X": 40, "Y": 40, "Width": 270, "Height": 480}""");
         var run = ChildProgram.Run(ChildProgram.GamePath, window: true,
         [
             "--data-dir", folder.Path, "--scene", "Game", "--map", "0", "--players", "Ada:circle,Bo:x", "--seed", "21",
