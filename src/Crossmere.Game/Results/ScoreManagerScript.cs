@@ -161,7 +161,8 @@ public sealed class ScoreManagerScript : Component
 
     protected override void Update()
     {
-        if (Context.Input.BackKeyDown)
+        // Escape that the interface took this frame (ending an edit, say) is not the back key.
+        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken)
         {
             LoadLevel(SceneNames.Start);
             return;
