@@ -30,14 +30,3 @@ public static class ShareTexts
         return text.ToString();
     }
 }
-
-/// <summary>
-/// The store link of the share text. One accessor, so the link can move to the settings without
-/// the screens that share it changing.
-/// </summary>
-public static class StoreLink
-{
-    public const string Default = "https://crossmere.app/";
-
-    public static string Current => Default;
-}
