@@ -72,8 +72,8 @@ public sealed class EndGameScene : ISceneBuilder
         playAgain.OnClick.AddListener(manager.PlayAgain);
         share.OnClick.AddListener(manager.ShareFacebook);
         menu.OnClick.AddListener(() => manager.LoadLevel(SceneNames.Start));
-        // The menu exists once the start scene does; until then the button shows it cannot be used.
-        menu.Interactable = scene.Context?.Scenes.IsRegistered(SceneNames.Start) ?? false;
+        // The way back to the menu is shown once the build has a start scene to go back to.
+        menu.Object.SetActive(scene.Context?.Scenes.IsRegistered(SceneNames.Start) ?? false);
     }
 
     public static float RowY(int index) => FirstRowY - index * (RowHeight + RowGap);

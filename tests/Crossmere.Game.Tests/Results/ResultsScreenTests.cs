@@ -203,7 +203,7 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_start_scene_the_back_key_keeps_the_results_and_the_menu_button_cannot_be_pressed()
+    public void Without_a_start_scene_the_back_key_keeps_the_results_and_there_is_no_menu_button()
     {
         _f.Finish(Two, [1, 2]);
 
@@ -212,11 +212,11 @@ public sealed class ResultsScreenTests : IDisposable
 
         Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.EndGame));
         Assert.NotNull(_f.Host.Scenes.Find(GameManagerScript.ObjectName));
-        Assert.False(_f.Host.Scenes.Find("Canvas/" + EndGameScene.MenuName)!.GetComponent<Button>()!.Interactable);
+        Assert.Null(_f.Host.Scenes.Find("Canvas/" + EndGameScene.MenuName));
     }
 
     [Fact]
-    public void Tab_goes_through_the_usable_controls_and_enter_presses_the_focused_one()
+    public void Tab_goes_through_the_controls_and_enter_presses_the_focused_one()
     {
         _f.Finish(Two, [1, 2]);
         var focused = new List<string>();
@@ -226,7 +226,7 @@ public sealed class ResultsScreenTests : IDisposable
             focused.Add(_f.Host.Context.Ui.Focused?.Object.Name ?? "");
         }
 
-        // The menu cannot be used in this build, so the ring skips it.
+        // This build has no menu to go back to: play again and share take turns.
         Assert.Equal([EndGameScene.PlayAgainName, EndGameScene.ShareName, EndGameScene.PlayAgainName], focused);
         _f.Host.PressKey(Key.Tab);
         _f.Host.PressKey(Key.Enter);
