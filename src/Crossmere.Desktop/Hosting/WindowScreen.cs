@@ -35,6 +35,17 @@ internal sealed class WindowScreen : IScreen
 
     public bool FullScreen => _window.IsFullScreen;
 
+    public float Dpi
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+            var pixels = Raylib.GetMonitorWidth(monitor);
+            return millimetres > 0 && pixels > 0 ? pixels * 25.4f / millimetres : 0f;
+        }
+    }
+
     public IReadOnlyList<ScreenResolution> Resolutions => _resolutions;
 
     /// <summary>The desktop keeps its own mode: full screen is the borderless window over the monitor, and the canvas is scaled into it.</summary>

@@ -43,6 +43,8 @@ public sealed class InputState
     private readonly HashSet<Key> _keysPressed = [];
     private readonly System.Text.StringBuilder _typed = new(16);
     private readonly List<Touch> _injected = new(2);
+    private readonly List<Key> _injectedKeys = new(2);
+    private string _injectedText = "";
 
     public int TouchCount => _touches.Count;
 
@@ -88,6 +90,14 @@ public sealed class InputState
         ShiftHeld = false;
         _typed.Clear();
         TypedText = "";
+        foreach (var key in _injectedKeys)
+            _keysPressed.Add(key);
+        _injectedKeys.Clear();
+        if (_injectedText.Length > 0)
+        {
+            Type(_injectedText);
+            _injectedText = "";
+        }
         PrimaryButtonDown = false;
         PrimaryButtonUp = false;
     }
@@ -96,6 +106,12 @@ public sealed class InputState
 
     /// <summary>Adds a touch to the next frame's input, read exactly as one from the device (autoplay).</summary>
     public void InjectNextFrame(Touch touch) => _injected.Add(touch);
+
+    /// <summary>Adds a key press to the next frame's input (autoplay).</summary>
+    public void InjectKeyNextFrame(Key key) => _injectedKeys.Add(key);
+
+    /// <summary>Adds typed text to the next frame's input (autoplay).</summary>
+    public void InjectTextNextFrame(string text) => _injectedText += text;
 
     public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)
     {

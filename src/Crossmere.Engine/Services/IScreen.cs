@@ -16,6 +16,9 @@ public interface IScreen
 
     bool FullScreen { get; }
 
+    /// <summary>Dots per inch of the display the game is on, from its physical size; 0 when unknown.</summary>
+    float Dpi { get; }
+
     /// <summary>The full-screen resolutions the display supports, smallest first.</summary>
     IReadOnlyList<ScreenResolution> Resolutions { get; }
 
@@ -32,6 +35,8 @@ public sealed class HeadlessScreen(int width = 1080, int height = 1920) : IScree
     public int Height { get; private set; } = height;
 
     public bool FullScreen { get; private set; }
+
+    public float Dpi { get; set; }
 
     public IReadOnlyList<ScreenResolution> Resolutions => _resolutions;
 

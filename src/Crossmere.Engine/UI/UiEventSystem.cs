@@ -37,8 +37,11 @@ public sealed class UiEventSystem
         _reachable = s => Reach(s, LayoutOf(s), out _, out _);
     }
 
+    /// <summary>The drag threshold as the engine starts, for a screen of ordinary density.</summary>
+    public const float BaseDragThreshold = 10f;
+
     /// <summary>Pixels a press must move before it becomes a drag; a press that moves less is a click.</summary>
-    public float DragThreshold { get; set; } = 10f;
+    public float DragThreshold { get; set; } = BaseDragThreshold;
 
     /// <summary>The game view's size in pixels, which pointer positions are given in.</summary>
     public Vector2 ScreenSize { get; set; } = Camera.WindowSize;
@@ -165,9 +168,39 @@ public sealed class UiEventSystem
         FocusedInput = input.IsFocused ? input : null;
     }
 
-    private int LayoutOf(Selectable control)
+    /// <summary>
+    /// The screen point at the centre of a shown UI element, as it is placed now; null when it is
+    /// not shown in a canvas. For a bot or a test that presses what a person would press.
+    /// </summary>
+    public Vector2? ScreenCentreOf(SceneObject obj)
     {
-        var canvas = control.Object?.GetComponentInParent<Canvas>();
+        if (!obj.ActiveInHierarchy || obj.GetComponentInParent<Canvas>() is not { } canvas)
+            return null;
+        // Placed from the canvas down, so a panel shown this very frame is where it will be drawn.
+        var m = Matrix3x2.Identity;
+        var size = canvas.ReferenceSize;
+        var pivot = Vector2.Zero;
+        var chain = new List<RectTransform>(8);
+        for (var o = obj; o != null && o != canvas.Object; o = o.Parent)
+            if (o.GetComponent<RectTransform>() is { IsAlive: true } r)
+                chain.Add(r);
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var rt = chain[i];
+            m = rt.LocalToParent(size, pivot) * m;
+            size = rt.SizeFor(size);
+            pivot = rt.Pivot;
+        }
+
+        var local = (new Vector2(0.5f, 0.5f) - pivot) * size;
+        return canvas.GetMapping(ScreenSize).ToTarget(Vector2.Transform(local, m));
+    }
+
+    private int LayoutOf(Selectable control) => LayoutOf(control.Object);
+
+    private int LayoutOf(SceneObject? obj)
+    {
+        var canvas = obj?.GetComponentInParent<Canvas>();
         for (var i = 0; i < _layoutCount; i++)
             if (ReferenceEquals(_layouts[i].Canvas, canvas))
                 return i;

@@ -173,7 +173,7 @@ internal sealed class UiLayout
             ctx.Mapping.ToTarget(Vector2.Transform(min, e.ToCanvas)),
         ];
         var width = FocusRingWidth * ctx.Mapping.Scale;
-        Outline(p, width * 1.9f, new Color(0.02f, 0.03f, 0.08f, 0.55f * color.A), list);
+        Outline(p, width * 1.9f, new Color(0.03f, 0.04f, 0.11f, color.A), list);
         Outline(p, width, color, list);
     }
 
@@ -183,13 +183,8 @@ internal sealed class UiLayout
         {
             var a = corners[i];
             var b = corners[(i + 1) % 4];
-            var along = b - a;
-            var length = along.Length();
-            if (length <= 0)
-                continue;
-            // Each side runs on by half a width at both ends so the corners close.
-            var run = along / length * (width * 0.5f);
-            list.AddLine(a - run, b + run, width, color);
+            // Strokes end round, so the sides meet in rounded corners.
+            list.AddLine(a, b, width, color);
         }
     }
 

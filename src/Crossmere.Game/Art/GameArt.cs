@@ -73,6 +73,9 @@ public enum SpriteId
 
     /// <summary>The card under a mini-grid's nine cells, 512 px, edge to edge: the gaps between blocks show the background.</summary>
     BlockPanel,
+
+    /// <summary>A wide white rounded tile, 640 × 140, for switches and fields that the game tints.</summary>
+    WideTile,
 }
 
 /// <summary>
@@ -222,12 +225,13 @@ public static class GameArt
         SpriteId.Trophy => Emblems.Trophy(256),
         SpriteId.AppIcon => Emblems.AppIcon(256),
         SpriteId.MenuBackground => UiArt.MenuBackground(360, 640),
-        SpriteId.MapPicture0 => Emblems.MapThumbnail(0, 512),
-        SpriteId.MapPicture1 => Emblems.MapThumbnail(1, 512),
-        SpriteId.MapPicture2 => Emblems.MapThumbnail(2, 512),
+        SpriteId.MapPicture0 => MapPictureArt.Draw(0, 512),
+        SpriteId.MapPicture1 => MapPictureArt.Draw(1, 512),
+        SpriteId.MapPicture2 => MapPictureArt.Draw(2, 512),
         SpriteId.HudBand => UiArt.HudBand(64, 256),
         SpriteId.ScoreCard => UiArt.Card(448, 264, Palette.Panel, Palette.PanelEdge),
         SpriteId.BlockPanel => BoardArt.BlockPanel(512),
+        SpriteId.WideTile => UiArt.Tile(640, 140, 0.3f),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 }

@@ -47,12 +47,15 @@ public static class MatchAutomation
     /// <summary>
     /// Lets a bot play: it taps like a person through the input. With <paramref name="matches"/>
     /// above 0 it calls <paramref name="quit"/> once that many matches are over; until then, when
-    /// there is no results scene, the next match starts straight away.
+    /// there is no results scene, the next match starts straight away, from
+    /// <paramref name="nextMatchScene"/> ("Game" again, or the setup screen when the run began there).
+    /// The bot plays the setup screen too.
     /// </summary>
-    public static Match.AutoplayBot AddAutoplay(GameContext context, int matches, Action quit)
+    public static Match.AutoplayBot AddAutoplay(GameContext context, int matches, Action quit, string nextMatchScene = Scenes.SceneNames.Game)
     {
         var obj = new SceneObject("Autoplay");
         context.Scenes.KeepAcrossLoads(obj);
+        obj.AddComponent<SetupAutoplayBot>();
         var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
         // With a results screen, each match ends there for a moment; its bot plays again or quits.
         var results = obj.AddComponent(new Results.ResultsAutoplay());
@@ -67,7 +70,8 @@ public static class MatchAutomation
         {
             if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
                 return; // the results screen carries on from here
-            MatchLaunch.PlayAgainWithSameSettings(context);
+            context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
+            context.Scenes.LoadScene(nextMatchScene);
         };
         return bot;
     }

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Game.Setup;
 
 /// <summary>
 /// The chosen match settings on "Player number": players, their symbols and names, the map and
 /// time attack. It outlives the setup screen into the match; a newer one replaces an older one.
+/// On the setup screen it is also the screen's controller: the map panel's operations are in
+/// PlayerNumberScript.Maps.cs, the player panel's in PlayerNumberScript.Players.cs.
 /// </summary>
-public sealed class PlayerNumberScript : Component
+public sealed partial class PlayerNumberScript : Component
 {
     public const string ObjectName = "Player number";
     public const string FreeSlot = "x";
@@ -26,8 +29,28 @@ public sealed class PlayerNumberScript : Component
     public SpriteData[] datiSprite = [];
 
     public int mapNumber = -1;
+
+    // The setup screen's objects; all null when the record is made straight for a match.
+    public SceneObject?[] campoNomePlayer = [];
+    public SceneObject? panelMappa;
+    public SceneObject? UISelezionePlayer;
+    public SceneObject? buttonAvviaPartita;
+    public TextLabel? refNomeMappa;
+    public TextLabel? refDescrizioneMappa;
+    public UiImage? refMappaImage;
+    public UiImage? refButtonTimeAttack;
+    public SceneObject? refPanelPoint;
+    public ScrollRectSnap_CS? scrollRectScript;
+
+    /// <summary>The player panel's back button: <c>SelectMap</c> shows it, <c>Indietro</c> hides it.</summary>
+    public SceneObject? BackButton;
+
     public bool InteractionButtonMap = true;
     public bool TimeAttackActive;
+
+    /// <summary>The maps in carousel order.</summary>
+    public Mappa[] mappa = [];
+
     public List<SceneObject> ultimeUIAperte = [];
 
     protected override void Awake()
@@ -41,6 +64,7 @@ public sealed class PlayerNumberScript : Component
         InteractionButtonMap = true;
         TimeAttackActive = false;
         ultimeUIAperte = [];
+        MappaSuccessiva();
     }
 
     /// <summary>Fresh per-player arrays for a confirmed map: every slot free, default names, no symbol.</summary>

@@ -49,7 +49,9 @@ public sealed class ResultsWindowTests
         Assert.Equal(3, Directory.GetFiles(folder["snaps"], "*-EndGame.png").Length);
 
         var stored = Stored(folder["crossmere.db"]);
-        Assert.Equal([0L, 0L, 1L, 1L, 2L, 2L], stored.Select(r => r.Match));
+        // After the first match, play again leads through the setup screen, whose bot may seat two or three.
+        Assert.Equal([0L, 1L, 2L], stored.Select(r => r.Match).Distinct());
+        Assert.All(stored.GroupBy(r => r.Match), g => Assert.InRange(g.Count(), 2, 3));
         var pictures = stored.GroupBy(r => r.Match).Select(g => Assert.Single(g.Select(r => r.Picture).Distinct())).ToArray();
         Assert.Equal(3, pictures.Distinct().Count());
 
@@ -77,10 +79,15 @@ public sealed class ResultsWindowTests
                 Assert.Equal((400, 640), (png.Width, png.Height));
                 for (var rank = 0; rank < rows.Count; rank++)
                 {
-                    var (r, _, b) = TileColour(png, rank);
-                    // The picture ranks as the page does: circle tiles are blue, cross tiles red.
-                    Assert.True(rows[rank].Image == "user_o" ? b > r + 60 : r > b + 60,
-                        $"match {page}, rank {rank} ({rows[rank].Name}): tile ({r}, {b}) in {history.percorsoScreenshot}");
+                    // The picture ranks as the page does: circle tiles are blue, cross tiles red, triangle tiles yellow.
+                    var (r, g, b) = TileColour(png, rank);
+                    var looks = rows[rank].Image switch
+                    {
+                        "user_o" => b > r + 60,
+                        "user_x" => r > b + 60 && r > g + 60,
+                        _ => r > b + 60 && g > b + 60,
+                    };
+                    Assert.True(looks, $"match {page}, rank {rank} ({rows[rank].Name}, {rows[rank].Image}): tile ({r}, {g}, {b}) in {history.percorsoScreenshot}");
                 }
 
                 history.ProssimaPartita();

@@ -155,4 +155,33 @@ public sealed class WindowHostTests
         Assert.True(stats.RootElement.GetProperty("drawnFrames").GetInt64() > 600);
         Assert.True(stats.RootElement.GetProperty("secondsToFirstDrawnFrame").GetDouble() > 0);
     }
+
+    [ChildWindowFact]
+    public void The_bot_sets_up_map_2_for_three_on_the_setup_screen_and_plays_the_match_to_its_end()
+    {
+        using var folder = new TempFolder();
+        // Seed 2: the setup bot draws map 2 (three players) for its first visit.
+        string[] args =
+        [
+            "--data-dir", folder.Path, "--scene", "SelectMap", "--seed", "2", "--autoplay", "--matches", "1", "--fixed-step",
+            "--snapshots", folder["snaps"], "--record", folder["record.jsonl"],
+        ];
+        var run = ChildProgram.Run(ChildProgram.GamePath, window: true, args, timeoutSeconds: 300);
+        Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
+        Assert.DoesNotContain("   at ", run.Error);
+
+        var lines = File.ReadAllLines(folder["record.jsonl"]);
+        using var start = JsonDocument.Parse(lines[0]);
+        Assert.Equal(2, start.RootElement.GetProperty("map").GetInt32());
+        Assert.Equal(3, start.RootElement.GetProperty("players").GetArrayLength());
+        Assert.Equal(81, lines.Count(l => l.Contains("\"place\"", StringComparison.Ordinal)));
+        Assert.Single(Directory.GetFiles(Path.Combine(folder.Path, "Crossmere"), "screen_400x640_*.png"));
+
+        // The setup screen as the window showed it: navy, the mint button at the foot, the current dot white.
+        var snapshots = Directory.GetFiles(folder["snaps"]).Select(Path.GetFileName).ToArray();
+        var setup = ReadRgb(Path.Combine(folder["snaps"], Assert.Single(snapshots, n => n!.EndsWith("-SelectMap.png", StringComparison.Ordinal))!));
+        Assert.Equal((1080, 1920), (setup.Width, setup.Height));
+        AssertColour(setup, 540, 1780, 47, 199, 154, "the map panel's play button");
+        Assert.Contains(snapshots, n => n!.EndsWith("-Game.png", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
+using Crossmere.Game.Setup;
+using static Crossmere.Game.Scenes.GameSceneUi;
+using static Crossmere.Game.Scenes.SelectMapSceneUi;
+
+namespace Crossmere.Game.Scenes;
+
+/// <summary>The map panel of "SelectMap": the carousel, the map's name and description, the dots, time attack and confirm.</summary>
+internal static class SelectMapSceneMaps
+{
+    /// <summary>Canvas units between two pages of the carousel: a page that has slid out is off the screen.</summary>
+    public const float PageSpacing = 1100f;
+
+    public const float PictureSize = 760f;
+
+    /// <summary>Height of the carousel's centre, from the top of the screen.</summary>
+    public const float CarouselY = 620f;
+
+    /// <summary>The maps the match has a board for, in carousel order.</summary>
+    public static Mappa[] Maps() =>
+    [
+        new()
+        {
+            nomeMappa = "Outer Ring",
+            descrizioneMappa = "Eight mini-grids around an empty centre. For 2 players.",
+            spriteMappa = SpriteOf(GameArt.MapPicture(0)),
+        },
+        new()
+        {
+            nomeMappa = "Blackout",
+            descrizioneMappa = "All nine mini-grids, a few cells blacked out at random. For 2 players.",
+            spriteMappa = SpriteOf(GameArt.MapPicture(1)),
+        },
+        new()
+        {
+            nomeMappa = "Full Board",
+            descrizioneMappa = "All nine mini-grids, the centre played last. For 3 players.",
+            spriteMappa = SpriteOf(GameArt.MapPicture(2)),
+        },
+    ];
+
+    public static void Build(SceneObject canvas, PlayerNumberScript settings, GestioneSelezioneMappa gestione)
+    {
+        var panel = Fill(canvas, SelectMapScene.MapPanelName);
+        settings.panelMappa = panel;
+        Title(panel, "CHOOSE A MAP");
+        var toStart = IconButton(panel, "Pulsante Start", TopLeft, new Vector2(104, -112), IconId.Back);
+        toStart.OnClick.AddListener(gestione.BackToStart);
+
+        settings.scrollRectScript = BuildCarousel(panel, settings);
+        var previous = IconButton(panel, SelectMapScene.PreviousMapName, Top, new Vector2(-462, -CarouselY), IconId.Previous, 128);
+        previous.OnClick.AddListener(settings.MappaPrecedente);
+        var next = IconButton(panel, SelectMapScene.NextMapName, Top, new Vector2(462, -CarouselY), IconId.Next, 128);
+        next.OnClick.AddListener(settings.MappaSuccessiva);
+
+        var dots = Rect(panel, "Points", Top, new Vector2(0, -1066), new Vector2(400, 40));
+        var dot = SpriteOf(GameArt.Sprite(SpriteId.PageDot));
+        var count = settings.mappa.Length;
+        for (var i = 0; i < count; i++)
+            Image(Rect(dots, "Point " + i, Centre, new Vector2((i - (count - 1) / 2f) * 64, 0), new Vector2(36, 36)), dot,
+                PlayerNumberScript.hexToColor(PlayerNumberScript.GreyHex));
+        settings.refPanelPoint = dots;
+
+        settings.refNomeMappa = Label(Rect(panel, "Nome Mappa", Top, new Vector2(0, -1170), new Vector2(940, 120)), "", 86, Palette.Text);
+        var description = Label(Rect(panel, "Descrizione Mappa", Top, new Vector2(0, -1316), new Vector2(900, 170)), "", 46, Palette.Text.WithAlpha(0.78f));
+        description.WordWrap = true;
+        settings.refDescrizioneMappa = description;
+
+        BuildTimeAttack(panel, settings);
+        var confirm = WideButton(panel, SelectMapScene.ConfirmMapName, new Vector2(0, -1726), "PLAY", IconId.Check);
+        confirm.OnClick.AddListener(settings.SelectMap);
+    }
+
+    private static ScrollRectSnap_CS BuildCarousel(SceneObject panel, PlayerNumberScript settings)
+    {
+        var carousel = Rect(panel, "Carousel", Top, new Vector2(0, -CarouselY), new Vector2(1080, 800));
+        // Clear, but it takes the pointer: a drag anywhere across the strip moves it.
+        Image(carousel, null, Color.White.WithAlpha(0), raycast: true);
+        var center = Rect(carousel, "Center", Centre, Vector2.Zero, new Vector2(8, 8));
+        var content = Rect(carousel, "Content", Centre, Vector2.Zero, new Vector2(PictureSize, PictureSize));
+        var strip = carousel.AddComponent(new ScrollRect { Content = content.GetComponent<RectTransform>() });
+        var buttons = new RectTransform[settings.mappa.Length];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var page = Rect(content, "Mappa " + i, Centre, new Vector2(i * PageSpacing, 0), new Vector2(PictureSize, PictureSize));
+            Image(page, settings.mappa[i].spriteMappa, Color.White);
+            buttons[i] = page.GetComponent<RectTransform>()!;
+        }
+
+        var snap = carousel.AddComponent(new ScrollRectSnap_CS
+        {
+            panel = content.GetComponent<RectTransform>(),
+            center = center.GetComponent<RectTransform>(),
+            scriptNumberPlayer = settings,
+            bttn = buttons,
+        });
+        strip.BeginDrag.AddListener(_ => snap.StartDrag());
+        strip.EndDrag.AddListener(_ => snap.EndDrag());
+        return snap;
+    }
+
+    private static void BuildTimeAttack(SceneObject panel, PlayerNumberScript settings)
+    {
+        var obj = Rect(panel, "Time Attack", Top, new Vector2(0, -1510), new Vector2(640, 140));
+        // Grey while off, as the option starts.
+        var face = Image(obj, SpriteOf(GameArt.Sprite(SpriteId.WideTile)), PlayerNumberScript.hexToColor(PlayerNumberScript.GreyHex), raycast: true);
+        face.PreserveAspect = false;
+        settings.refButtonTimeAttack = face;
+        var button = TileButton(obj, face);
+        button.OnClick.AddListener(settings.SwitchTimeAttack);
+        Image(Rect(obj, "Icon", Left, new Vector2(80, 4), new Vector2(76, 76)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
+        Label(Rect(obj, "Text", Left, new Vector2(300, 22), new Vector2(340, 64)), "TIME ATTACK", 50, Palette.TextDark);
+        var state = Label(Rect(obj, "State", Left, new Vector2(300, -30), new Vector2(340, 44)), "", 34, Palette.TextDark.WithAlpha(0.8f));
+        var check = Image(Rect(obj, "Check", Left, new Vector2(570, 4), new Vector2(72, 72)), SpriteOf(GameArt.Icon(IconId.Check)), Palette.AccentDark);
+        obj.AddComponent(new TimeAttackLook { settings = settings, state = state, check = check });
+    }
+}
+
+/// <summary>Says in words whether time attack is on, with a check mark, beside the button's colour.</summary>
+public sealed class TimeAttackLook : Component
+{
+    public PlayerNumberScript? settings;
+    public TextLabel? state;
+    public UiImage? check;
+
+    protected override void LateUpdate()
+    {
+        if (settings == null)
+            return;
+        var on = settings.TimeAttackActive;
+        if (state != null)
+            state.Text = on ? "5 seconds a turn" : "Off: no clock";
+        if (check != null)
+            check.Enabled = on;
+    }
+}

@@ -1,0 +1,45 @@
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Game.Setup;
+
+/// <summary>
+/// The setup screen's back key and options button. The back key goes from the player panel back
+/// to the map panel and from the map panel back to "Start".
+/// </summary>
+public sealed class GestioneSelezioneMappa : Component
+{
+    /// <summary>This scene's camera, for the options overlay.</summary>
+    public SceneObject? cameraOptions;
+
+    /// <summary>The player panel's back button.</summary>
+    public SceneObject? pulsanteIndietro;
+
+    protected override void Update()
+    {
+        // Escape that ended a name's edit has done its work.
+        if (!Context.Input.BackKeyDown || Context.Ui.KeysTaken)
+            return;
+        if (Context.Scenes.FindObjectOfType<PlayerNumberScript>() is not { } settings)
+            return;
+        if (settings.panelMappa is { ActiveSelf: true })
+            BackToStart();
+        else
+            settings.Indietro(pulsanteIndietro);
+    }
+
+    /// <summary>Leaves the setup screen for "Start" (the map panel's way back).</summary>
+    public void BackToStart() => Context.Scenes.LoadScene(Scenes.SceneNames.Start);
+
+    /// <summary>Opens the options overlay over this screen, putting the setup panel away while it shows.</summary>
+    public void ShowMenu()
+    {
+        var scenes = Context.Scenes;
+        if (scenes.IsLoaded(Scenes.SceneNames.MenuOptions))
+            return;
+        // Without the overlay in this build the request is the engine's one-line warning, and
+        // the panels stay as they are.
+        scenes.AddScene(Scenes.SceneNames.MenuOptions);
+        if (scenes.IsRegistered(Scenes.SceneNames.MenuOptions))
+            scenes.FindObjectOfType<PlayerNumberScript>()?.ApriMenu();
+    }
+}
