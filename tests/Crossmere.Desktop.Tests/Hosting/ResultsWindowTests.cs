@@ -8,6 +8,7 @@ using Microsoft.Data.Sqlite;
 namespace Crossmere.Desktop.Tests.Hosting;
 
 /// <summary>Matches played by the bot in the real window, then their history read back page by page.</summary>
+[Collection(ChildWindowCollection.Name)]
 public sealed class ResultsWindowTests
 {
     private sealed record StoredRow(long Match, string Name, long Score, string Image, string Picture);

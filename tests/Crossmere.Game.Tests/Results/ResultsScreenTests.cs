@@ -101,6 +101,21 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
+    public void With_the_setup_screen_in_the_build_play_again_goes_there_and_the_old_match_and_settings_go()
+    {
+        _f.Host.Register(SceneNames.SelectMap, scene => scene.CreateObject("Setup Screen"));
+        _f.Finish(Three, [3, 1, 2]);
+
+        _f.Press("Canvas/" + EndGameScene.PlayAgainName);
+        _f.Host.Step();
+
+        Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.SelectMap));
+        Assert.Null(_f.Host.Scenes.Find(GameManagerScript.ObjectName));
+        Assert.Null(_f.Host.Scenes.Find(PlayerNumberScript.ObjectName));
+        Assert.Single(_f.Stored(), r => r.Name == "Ada");
+    }
+
+    [Fact]
     public void A_result_that_cannot_be_stored_leaves_no_row_is_told_once_and_is_stored_when_the_file_takes_it()
     {
         // A trigger refuses the second player's row, after the first one went in.
