@@ -51,7 +51,8 @@ internal static class CodeWarmer
         {
             RuntimeHelpers.PrepareMethod(method);
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or MissingMethodException)
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or MissingMethodException
+            or PlatformNotSupportedException)
         {
             // A method the runtime will not compile ahead is compiled when it is first called.
         }

@@ -42,8 +42,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The master volume while the window is away: the music goes on, quietly.</summary>
     public const float AwayVolume = 0.25f;
 
-    public const string ShareStoreLink = Crossmere.Game.Results.StoreLink.Default;
-
     private readonly GameSession _session;
     private readonly FrameStatsRecorder? _stats;
     private readonly RaylibAudioDevice? _sound;
@@ -94,7 +92,7 @@ public sealed class DesktopHost : IDisposable
         Panels = new PanelHost(log);
         var links = new XdgLinkOpener(log);
         var share = new DesktopShareSheet(Panels, links, new XdgPathOpener(log), new WindowClipboard(new Clipboard()),
-            new RaylibPictureDecoder(log), ShareStoreLink);
+            new RaylibPictureDecoder(log), session.Services.StoreLink);
         context = session.CreateContext(new StopwatchClock(), new WindowScreen(Window), share, new DesktopRewardedVideo(Panels), links, Audio);
         Context = context;
         Scenes = new SceneRenderer(context, Renderer);

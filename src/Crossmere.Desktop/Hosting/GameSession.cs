@@ -26,6 +26,7 @@ public sealed class GameSession : IDisposable
         Folders = folders;
         Log = log;
         Settings = settings;
+        Services = ServiceSettings.Open(folders, log);
         Seed = seed;
         // The first open loads SQLite and checks the file: it runs while the window opens.
         _databaseOpening = Task.Run(OpenDatabase);
@@ -35,6 +36,9 @@ public sealed class GameSession : IDisposable
     public DataFolders Folders { get; }
     public FileLog Log { get; }
     public StoredSettings Settings { get; }
+
+    /// <summary>The ad game identifier, the store link and the web address, checked.</summary>
+    public ServiceSettings Services { get; }
     public int Seed { get; }
     public DBManager? Database { get; private set; }
 
@@ -124,6 +128,7 @@ public sealed class GameSession : IDisposable
     {
         _databaseOpening.Wait();
         SceneCatalog.RegisterAll(context.Scenes);
+        Game.Shell.ShellServices.Install(context, Database, Services);
         var options = Options;
         if (!context.Scenes.IsRegistered(options.Scene))
             throw new LaunchException(NoSceneMessage(options.Scene));

@@ -86,6 +86,15 @@ public sealed class SceneManager
 
     public bool IsLoaded(string name) => GetScene(name) != null;
 
+    /// <summary>True while an addition of <paramref name="name"/> asked for in this frame waits for the frame's end.</summary>
+    public bool IsAddPending(string name)
+    {
+        foreach (var (replace, pending) in _pendingLoads)
+            if (!replace && pending == name)
+                return true;
+        return false;
+    }
+
     public Scene? GetScene(string name)
     {
         foreach (var scene in _all)

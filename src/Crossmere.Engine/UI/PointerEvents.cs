@@ -65,7 +65,7 @@ public interface IEndDragHandler
 }
 
 /// <summary>Raises the three drag events of its object as event lists the scene binds to.</summary>
-public sealed class DragHandler : Scenes.Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class DragHandler : Scenes.Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public UiEvent<PointerEventData> BeginDrag { get; } = new();
     public UiEvent<PointerEventData> Drag { get; } = new();
@@ -79,7 +79,7 @@ public sealed class DragHandler : Scenes.Component, IBeginDragHandler, IDragHand
         BeginDrag.Invoke(eventData);
     }
 
-    public void OnDrag(PointerEventData eventData) => Drag.Invoke(eventData);
+    public virtual void OnDrag(PointerEventData eventData) => Drag.Invoke(eventData);
 
     public void OnEndDrag(PointerEventData eventData)
     {

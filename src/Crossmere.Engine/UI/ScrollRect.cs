@@ -1,32 +1,19 @@
 using System.Numerics;
-using Crossmere.Engine.Scenes;
 
 namespace Crossmere.Engine.UI;
 
 /// <summary>
-/// A drag area that moves its content with the pointer (along x, y or both), and raises the
-/// three drag events as event lists the scene binds to, like <see cref="DragHandler"/>.
+/// A drag area that moves its content with the pointer (along x, y or both) and raises the three
+/// drag events like any <see cref="DragHandler"/>; the content has moved when the drag event runs.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : DragHandler
 {
     public RectTransform? Content { get; set; }
 
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; }
 
-    public UiEvent<PointerEventData> BeginDrag { get; } = new();
-    public UiEvent<PointerEventData> Drag { get; } = new();
-    public UiEvent<PointerEventData> EndDrag { get; } = new();
-
-    public bool IsDragging { get; private set; }
-
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-        IsDragging = true;
-        BeginDrag.Invoke(eventData);
-    }
-
-    public void OnDrag(PointerEventData eventData)
+    public override void OnDrag(PointerEventData eventData)
     {
         if (Content is { IsAlive: true } content && Object.GetComponentInParent<Canvas>() is { } canvas)
         {
@@ -36,12 +23,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             content.AnchoredPosition += by;
         }
 
-        Drag.Invoke(eventData);
-    }
-
-    public void OnEndDrag(PointerEventData eventData)
-    {
-        IsDragging = false;
-        EndDrag.Invoke(eventData);
+        base.OnDrag(eventData);
     }
 }

@@ -4,14 +4,14 @@ namespace Crossmere.Game.Art;
 
 /// <summary>
 /// The two music loops, synthesised on first use: the match loop (100 bpm, 12 bars, 28.8 s) and
-/// the lighter menu loop (96 bpm, 8 bars, 20 s). Both loop seamlessly: notes that ring past the
+/// the lighter menu loop (96 bpm, 8 bars, 20 s), at 22.05 kHz mono. Both loop seamlessly: notes that ring past the
 /// end are folded back onto the start. <see cref="Warm"/> makes them on a worker thread so that
 /// the first frame never waits for them.
 /// </summary>
 public static class GameMusic
 {
-    private static readonly Lazy<AudioClip> MatchLoop = new(() => new AudioClip("MatchMusic", Synth.SampleRate, MakeMatch()));
-    private static readonly Lazy<AudioClip> MenuLoop = new(() => new AudioClip("MenuMusic", Synth.SampleRate, MakeMenu()));
+    private static readonly Lazy<AudioClip> MatchLoop = new(() => new AudioClip("MatchMusic", Synth.MusicSampleRate, MakeMatch()));
+    private static readonly Lazy<AudioClip> MenuLoop = new(() => new AudioClip("MenuMusic", Synth.MusicSampleRate, MakeMenu()));
 
     public static AudioClip Match => MatchLoop.Value;
     public static AudioClip Menu => MenuLoop.Value;
@@ -40,7 +40,7 @@ public static class GameMusic
             new(C, false), new(E, true), new(F, false), new(G, false),
             new(A, true), new(F, false), new(D, true), new(G, false),
         ];
-        var s = new Synth(bar * chords.Length) { Wrap = true };
+        var s = new Synth(bar * chords.Length, rate: Synth.MusicSampleRate) { Wrap = true };
         var rng = new Random(2024);
 
         for (var b = 0; b < chords.Length; b++)
@@ -99,7 +99,7 @@ public static class GameMusic
             new(F, false), new(C, false), new(A, true), new(G, false),
             new(F, false), new(C, false), new(D, true), new(G, false),
         ];
-        var s = new Synth(bar * chords.Length) { Wrap = true };
+        var s = new Synth(bar * chords.Length, rate: Synth.MusicSampleRate) { Wrap = true };
         var rng = new Random(77);
 
         for (var b = 0; b < chords.Length; b++)

@@ -26,16 +26,23 @@ internal sealed class Synth
     // (AggressiveOptimization) rather than first in the slow quick-JIT tier.
     public const int SampleRate = 44100;
 
+    /// <summary>The music's rate: half the effects', so a long loop costs half the memory; it holds no partial above 8 kHz.</summary>
+    public const int MusicSampleRate = 22050;
+
     private readonly float[] _buf;
     private uint _noise;
 
-    public Synth(double seconds, uint seed = 0x9E3779B9)
+    public Synth(double seconds, uint seed = 0x9E3779B9, int rate = SampleRate)
     {
-        _buf = new float[(int)Math.Ceiling(seconds * SampleRate)];
+        Rate = rate;
+        _buf = new float[(int)Math.Ceiling(seconds * Rate)];
         _noise = seed == 0 ? 1u : seed;
     }
 
     public float[] Samples => _buf;
+
+    /// <summary>Samples a second.</summary>
+    public int Rate { get; }
 
     /// <summary>When true, what a note writes past the end comes back in at the start: seamless loops.</summary>
     public bool Wrap { get; init; }
@@ -51,12 +58,12 @@ internal sealed class Synth
     public void Note(double start, double length, double freq, float gain, Wave wave = Wave.Sine,
         double attack = 0.005, double? freqEnd = null, double vibrato = 0, double decay = 1, double release = 0.02)
     {
-        var first = (int)(start * SampleRate);
-        var count = (int)(length * SampleRate);
+        var first = (int)(start * Rate);
+        var count = (int)(length * Rate);
         var f1 = freqEnd ?? freq;
         var phase = 0.0;
-        var attackN = Math.Max(1, (int)(attack * SampleRate));
-        var releaseN = Math.Max(1, (int)(release * SampleRate));
+        var attackN = Math.Max(1, (int)(attack * Rate));
+        var releaseN = Math.Max(1, (int)(release * Rate));
         // Decay and glide as per-sample products: e^-6.9 is -60 dB at the note's end.
         var fall = Math.Exp(-6.9 * decay / count);
         var glide = Math.Pow(f1 / freq, 1.0 / count);
@@ -65,8 +72,8 @@ internal sealed class Synth
         {
             var fv = f;
             if (vibrato > 0)
-                fv *= 1 + vibrato * Math.Sin(Math.Tau * 5.2 * n / SampleRate) * Math.Min(1, n / (0.25 * SampleRate));
-            phase += fv / SampleRate;
+                fv *= 1 + vibrato * Math.Sin(Math.Tau * 5.2 * n / Rate) * Math.Min(1, n / (0.25 * Rate));
+            phase += fv / Rate;
             phase -= Math.Floor(phase);
             var env = decayEnv * Math.Min(1.0, (double)n / attackN) * Math.Min(1.0, (double)(count - n) / releaseN);
             Add(first + n, (float)(Osc(wave, phase, fv) * env * gain));
@@ -79,15 +86,15 @@ internal sealed class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Held(double start, double length, double freq, float gain, Wave wave, double attack, double release, double detune = 0)
     {
-        var first = (int)(start * SampleRate);
-        var count = (int)(length * SampleRate);
+        var first = (int)(start * Rate);
+        var count = (int)(length * Rate);
         double p1 = 0, p2 = 0.37;
-        var attackN = Math.Max(1, (int)(attack * SampleRate));
-        var releaseN = Math.Max(1, (int)(release * SampleRate));
+        var attackN = Math.Max(1, (int)(attack * Rate));
+        var releaseN = Math.Max(1, (int)(release * Rate));
         for (var n = 0; n < count; n++)
         {
-            p1 += freq * (1 + detune) / SampleRate;
-            p2 += freq * (1 - detune) / SampleRate;
+            p1 += freq * (1 + detune) / Rate;
+            p2 += freq * (1 - detune) / Rate;
             p1 -= Math.Floor(p1);
             p2 -= Math.Floor(p2);
             var env = Math.Min(1.0, (double)n / attackN) * Math.Min(1.0, (double)(count - n) / releaseN);
@@ -104,17 +111,17 @@ internal sealed class Synth
     public void Noise(double start, double length, float gain, double cutoff, double? cutoffEnd = null,
         double attack = 0.002, double decay = 1, bool highPass = false, bool swell = false)
     {
-        var first = (int)(start * SampleRate);
-        var count = (int)(length * SampleRate);
+        var first = (int)(start * Rate);
+        var count = (int)(length * Rate);
         var c1 = cutoffEnd ?? cutoff;
         double low = 0, prev = 0, high = 0;
-        var attackN = Math.Max(1, (int)(attack * SampleRate));
+        var attackN = Math.Max(1, (int)(attack * Rate));
         var k = 6.9 * decay / count;
         for (var n = 0; n < count; n++)
         {
             var t = (double)n / count;
             var fc = cutoff * Math.Pow(c1 / cutoff, t);
-            var a = 1 - Math.Exp(-Math.Tau * fc / SampleRate);
+            var a = 1 - Math.Exp(-Math.Tau * fc / Rate);
             low += a * (NextNoise() - low);
             var v = low;
             if (highPass)
@@ -125,7 +132,7 @@ internal sealed class Synth
             }
             var env = swell
                 ? Math.Sin(Math.PI * t) * Math.Sin(Math.PI * t)
-                : Math.Exp(-k * n) * Math.Min(1.0, (double)n / attackN) * Math.Min(1.0, (count - n) / (0.005 * SampleRate));
+                : Math.Exp(-k * n) * Math.Min(1.0, (double)n / attackN) * Math.Min(1.0, (count - n) / (0.005 * Rate));
             Add(first + n, (float)(v * env * gain));
         }
     }
@@ -140,7 +147,7 @@ internal sealed class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Echo(double delay, float feedback, float mix)
     {
-        var d = (int)(delay * SampleRate);
+        var d = (int)(delay * Rate);
         var wet = new float[_buf.Length];
         for (var n = 0; n < _buf.Length; n++)
         {
@@ -171,8 +178,8 @@ internal sealed class Synth
         foreach (var v in _buf)
             max = MathF.Max(max, MathF.Abs(v));
         var scale = max > 0 ? peak / max : 0f;
-        var inN = Wrap ? 0 : (int)(fadeIn * SampleRate);
-        var outN = Wrap ? 0 : (int)(fadeOut * SampleRate);
+        var inN = Wrap ? 0 : (int)(fadeIn * Rate);
+        var outN = Wrap ? 0 : (int)(fadeOut * Rate);
         for (var n = 0; n < _buf.Length; n++)
         {
             var g = scale;
@@ -224,7 +231,7 @@ internal sealed class Synth
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Osc(Wave wave, double phase, double freq)
+    private double Osc(Wave wave, double phase, double freq)
     {
         switch (wave)
         {
@@ -232,13 +239,13 @@ internal sealed class Synth
                 return 1 - 4 * Math.Abs(phase - 0.5);
             case Wave.SoftSquare:
             {
-                var dt = freq / SampleRate;
+                var dt = freq / Rate;
                 var sq = (phase < 0.5 ? 1.0 : -1.0) + Blep(phase, dt) - Blep((phase + 0.5) % 1.0, dt);
                 return sq * 0.55 + MathF.Sin(MathF.Tau * (float)phase) * 0.45;
             }
             case Wave.SoftSaw:
             {
-                var dt = freq / SampleRate;
+                var dt = freq / Rate;
                 var saw = 2 * phase - 1 - Blep(phase, dt);
                 return saw * 0.5 + MathF.Sin(MathF.Tau * (float)phase) * 0.5;
             }

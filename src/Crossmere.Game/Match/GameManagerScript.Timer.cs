@@ -44,7 +44,8 @@ public sealed partial class GameManagerScript
     /// <summary>One frame of the countdown; runs after the tap handler.</summary>
     private void StepTimer()
     {
-        if (!TimeAttack || TimerPause)
+        // Held while the overlay is open, and over for good once the match has ended.
+        if (!TimeAttack || TimerPause || OverlayOpen || MatchOver)
             return;
         timeGame -= Context.Time.DeltaTime;
         ShowTime();

@@ -15,7 +15,7 @@ public sealed partial class GameManagerScript : Component
 {
     public const string ObjectName = "Game Manager";
 
-    /// <summary>The one live match controller; left set after its scene ends (other scenes test it).</summary>
+    /// <summary>The one match controller; cleared when it is destroyed (test it with <see cref="Live"/>).</summary>
     public static GameManagerScript? sharedInstance;
 
     /// <summary>Taps on cells (and sprite buttons) are ignored while this is true.</summary>

@@ -8,6 +8,7 @@ using Crossmere.Game.Match;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
+using Crossmere.Game.Shell;
 
 namespace Crossmere.Game.Results;
 
@@ -188,7 +189,7 @@ public sealed class ScoreManagerScript : Component
     /// <summary>Shares the match picture with the hashtag and the store link; the text alone when there is no picture.</summary>
     public void ShareFacebook()
     {
-        var text = ShareTexts.Results(StoreLink.Current);
+        var text = ShareTexts.Results(StoreLink.Current(Context));
         var picture = gms?.PercorsoScreenshot;
         if (SharedPicture.IsShareable(picture, Context.Folders))
             Context.Share.ShareFiles([picture!], text, text, "");
@@ -200,20 +201,23 @@ public sealed class ScoreManagerScript : Component
         Context.Log.Info("OnShareCompleted Callback: " + result);
 
     /// <summary>
-    /// Another match: through match setup when this build has it, else at once with the same
-    /// players, symbols and map.
+    /// Another match: through the credits' rule to match setup (a play credit, or the video when
+    /// none is left) on a screen that holds the credits; without them, straight to setup, or at
+    /// once with the same players, symbols and map in a build without setup.
     /// </summary>
     public void PlayAgain()
     {
-        if (Context.Scenes.IsRegistered(SceneNames.SelectMap))
-            LoadLevel(SceneNames.SelectMap);
-        else
+        if (!Context.Scenes.IsRegistered(SceneNames.SelectMap))
             MatchLaunch.PlayAgainWithSameSettings(Context);
+        else if (Object.GetComponent<GestioneCrediti>() is { } credits)
+            credits.CheckCredito();
+        else
+            LoadLevel(SceneNames.SelectMap);
     }
 
     /// <summary>
-    /// Leaves the results screen as the credits' scene change does: the carried-over controller
-    /// goes, and so do the match settings when the player goes back to the menu or to setup.
+    /// Leaves the results screen by the credits' scene change: the carried-over controller goes,
+    /// and so do the match settings when the player goes back to the menu or to setup.
     /// </summary>
     public void LoadLevel(string level)
     {
@@ -223,9 +227,9 @@ public sealed class ScoreManagerScript : Component
             return;
         }
 
-        Context.Scenes.Destroy(Context.Scenes.Find(GameManagerScript.ObjectName));
-        Context.Scenes.LoadScene(level);
-        if (level is SceneNames.Start or SceneNames.SelectMap)
-            Context.Scenes.Destroy(Context.Scenes.Find(PlayerNumberScript.ObjectName));
+        if (Object.GetComponent<GestioneCrediti>() is { } credits)
+            credits.LoadLevel(level);
+        else
+            SceneFlow.LoadClearingMatch(Context, level);
     }
 }

@@ -1,12 +1,10 @@
+using Crossmere.Engine.Hosting;
+using Crossmere.Game.Shell;
+
 namespace Crossmere.Game.Results;
 
-/// <summary>
-/// The store link of the share text. One accessor, so the link can move to the settings without
-/// the screens that share it changing.
-/// </summary>
+/// <summary>The store link of the share text: the service setting of this run, checked when it was read.</summary>
 public static class StoreLink
 {
-    public const string Default = "https://crossmere.app/";
-
-    public static string Current => Default;
+    public static string Current(GameContext context) => ShellServices.Of(context).Services.StoreLink;
 }

@@ -4,6 +4,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Results;
+using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using Canvas = Crossmere.Engine.UI.Canvas;
 
@@ -19,6 +20,7 @@ public sealed class EndGameScene : ISceneBuilder
     public const string PlayAgainName = "Play Again";
     public const string ShareName = "Share";
     public const string MenuName = "Menu";
+    public const string OptionsName = "ButtonOptions";
     public const string NoticeName = "Notice";
     public const string EmptySlotName = "Tassello Nero";
 
@@ -30,7 +32,8 @@ public sealed class EndGameScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
-        scene.CreateObject("Main Camera").AddComponent(new Camera { IsMain = true, BackgroundColor = Palette.Background });
+        MenuScenes.MainCamera(scene);
+        var cameraOptions = MenuScenes.OptionsCamera(scene);
         var canvas = scene.CreateObject(ScoreManagerScript.CanvasName);
         canvas.AddComponent(new Canvas { SortOrder = 0 });
         canvas.AddComponent<RectTransform>().Stretch();
@@ -58,8 +61,13 @@ public sealed class EndGameScene : ISceneBuilder
         var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(380, -1610), 170, IconId.Share, "Share");
         var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-380, -1610), 170, IconId.Back, "Menu");
 
+        var options = EndGameUi.IconButton(canvas, OptionsName, TopRight, new Vector2(-120, -120), 160, IconId.Options);
+
         var (first, middle, last) = EndGameUi.PlaceSprites();
-        var manager = scene.CreateObject("Score Manager").AddComponent(new ScoreManagerScript
+        var managerObject = scene.CreateObject("Score Manager");
+        var click = MenuScenes.ClickSound(managerObject);
+        // The results first: the match is stored before the credits read the database.
+        var manager = managerObject.AddComponent(new ScoreManagerScript
         {
             tasselliNeri = [slot],
             spritePrimoPosto = first,
@@ -69,9 +77,14 @@ public sealed class EndGameScene : ISceneBuilder
             headline = headline,
             playAgainButton = playAgain,
         });
-        playAgain.OnClick.AddListener(manager.PlayAgain);
-        share.OnClick.AddListener(manager.ShareFacebook);
-        menu.OnClick.AddListener(() => manager.LoadLevel(SceneNames.Start));
+        // The credits' rules for leaving: a play credit (or the video) for another match, the
+        // carried-over match cleared on the way out, and the options overlay.
+        var credits = managerObject.AddComponent(new GestioneCrediti { cameraOptions = cameraOptions });
+        managerObject.AddComponent<AdManager>();
+        playAgain.OnClick.AddListener(() => { click.SuonoPressione(); manager.PlayAgain(); });
+        share.OnClick.AddListener(() => { click.SuonoPressione(); manager.ShareFacebook(); });
+        menu.OnClick.AddListener(() => { click.SuonoPressione(); manager.LoadLevel(SceneNames.Start); });
+        options.OnClick.AddListener(() => { click.SuonoPressione(); credits.ShowMenu(); });
         // The way back to the menu is shown once the build has a start scene to go back to.
         menu.Object.SetActive(scene.Context?.Scenes.IsRegistered(SceneNames.Start) ?? false);
     }

@@ -56,6 +56,7 @@ public sealed class GameScene : ISceneBuilder
         BuildBoard(scene);
         BuildUi(scene, gms, camera);
         BuildScreenshotCamera(scene, gms);
+        gms.cameraOptions = BuildOptionsCamera(scene, camera);
         gms.ScoreAnimation = ScorePopupTemplate();
         managerObject.AddComponent(gms);
     }
@@ -89,6 +90,15 @@ public sealed class GameScene : ISceneBuilder
             zoomOn = SpriteOf(GameArt.Icon(IconId.ZoomIn)),
         });
         return camera;
+    }
+
+    /// <summary>The camera the options overlay is drawn with; it takes the board camera's view while the overlay is open.</summary>
+    private static SceneObject BuildOptionsCamera(Scene scene, Camera main)
+    {
+        var obj = scene.CreateObject("Camera Options");
+        obj.AddComponent(new Camera { OrthographicSize = main.OrthographicSize, BackgroundColor = Palette.Background });
+        obj.SetActive(false);
+        return obj;
     }
 
     private static void BuildBoard(Scene scene)
@@ -171,6 +181,7 @@ public sealed class GameScene : ISceneBuilder
         BuildScorePanels(canvasObject, gms);
         BuildTimer(canvasObject, gms);
         BuildZoomButton(canvasObject, camera);
+        MenuUi.IconButton(canvasObject, "ButtonOptions", Art.IconId.Options, new Vector2(0, 0), new Vector2(130, 130), 160, gms.ShowMenu);
         gms.DiceCanvas = BuildDiceOverlay(canvasObject, out var diceAnimation);
         gms.TurnCanvas = BuildBanner(canvasObject);
         diceAnimation.turnCanvas = gms.TurnCanvas;

@@ -11,7 +11,8 @@ namespace Crossmere.Game.Scenes;
 /// </summary>
 public static class SceneCatalog
 {
-    private static readonly ISceneBuilder[] Builders = [new GameScene(), new SelectMapScene(), new EndGameScene()];
+    private static readonly ISceneBuilder[] Builders =
+        [new GameScene(), new SelectMapScene(), new SplashScene(), new StartScene(), new MenuOptionsScene(), new EndGameScene()];
 
     /// <summary>The scenes a run can start in; the results screen only ever follows a match.</summary>
     public static IEnumerable<string> Names => Builders.Select(b => b.Name).Where(n => n != SceneNames.EndGame);

@@ -43,7 +43,7 @@ public sealed class SelectMapScene : ISceneBuilder
         // The settings object is added last, once every reference is set: its creation shows map 0.
         var settings = new PlayerNumberScript { datiSprite = SymbolTable.Create(), mappa = SelectMapSceneMaps.Maps() };
         var manager = scene.CreateObject("GestioneSelezioneMappa");
-        var gestione = new GestioneSelezioneMappa { cameraOptions = camera };
+        var gestione = new GestioneSelezioneMappa { cameraOptions = MenuScenes.OptionsCamera(scene) };
 
         SelectMapSceneMaps.Build(canvas, settings, gestione);
         SelectMapScenePlayers.Build(canvas, settings);

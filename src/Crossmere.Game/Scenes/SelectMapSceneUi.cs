@@ -17,15 +17,7 @@ internal static class SelectMapSceneUi
     public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, IconId icon, float size = 136)
     {
         var obj = Rect(parent, name, anchor, position, new Vector2(size, size));
-        var face = Image(obj, SpriteOf(GameArt.RoundButton(ButtonState.Normal)), Color.White, raycast: true);
-        var button = obj.AddComponent(new Button
-        {
-            TargetGraphic = face,
-            Transition = SelectableTransition.SpriteSwap,
-            HighlightedSprite = SpriteOf(GameArt.RoundButton(ButtonState.Hover)),
-            PressedSprite = SpriteOf(GameArt.RoundButton(ButtonState.Pressed)),
-            DisabledSprite = SpriteOf(GameArt.RoundButton(ButtonState.Disabled)),
-        });
+        var button = SpriteSwapButton(obj, GameArt.RoundButton);
         Image(Rect(obj, "Icon", Centre, new Vector2(0, 3), new Vector2(size * 0.56f, size * 0.56f)), SpriteOf(GameArt.Icon(icon)), Color.White);
         return button;
     }
@@ -34,18 +26,24 @@ internal static class SelectMapSceneUi
     public static Button WideButton(SceneObject parent, string name, Vector2 position, string text, IconId icon)
     {
         var obj = Rect(parent, name, Top, position, new Vector2(600, 200));
-        var face = Image(obj, SpriteOf(GameArt.Button(ButtonState.Normal)), Color.White, raycast: true);
-        var button = obj.AddComponent(new Button
-        {
-            TargetGraphic = face,
-            Transition = SelectableTransition.SpriteSwap,
-            HighlightedSprite = SpriteOf(GameArt.Button(ButtonState.Hover)),
-            PressedSprite = SpriteOf(GameArt.Button(ButtonState.Pressed)),
-            DisabledSprite = SpriteOf(GameArt.Button(ButtonState.Disabled)),
-        });
+        var button = SpriteSwapButton(obj, GameArt.Button);
         Image(Rect(obj, "Icon", Centre, new Vector2(-170, 10), new Vector2(84, 84)), SpriteOf(GameArt.Icon(icon)), Palette.TextDark);
         Label(Rect(obj, "Text", Centre, new Vector2(40, 10), new Vector2(360, 110)), text, 76, Palette.TextDark);
         return button;
+    }
+
+    // A button whose face shows the art of its state: normal, hover, pressed, disabled.
+    private static Button SpriteSwapButton(SceneObject obj, Func<ButtonState, PixelImage> art)
+    {
+        var face = Image(obj, SpriteOf(art(ButtonState.Normal)), Color.White, raycast: true);
+        return obj.AddComponent(new Button
+        {
+            TargetGraphic = face,
+            Transition = SelectableTransition.SpriteSwap,
+            HighlightedSprite = SpriteOf(art(ButtonState.Hover)),
+            PressedSprite = SpriteOf(art(ButtonState.Pressed)),
+            DisabledSprite = SpriteOf(art(ButtonState.Disabled)),
+        });
     }
 
     /// <summary>A panel's title across the top, between the back and options buttons.</summary>

@@ -17,7 +17,7 @@ public sealed class GestioneSelezioneMappa : Component
     protected override void Update()
     {
         // Escape that ended a name's edit has done its work.
-        if (!Context.Input.BackKeyDown || Context.Ui.KeysTaken)
+        if (!Context.Input.BackKeyDown || Context.Ui.KeysTaken || Shell.Manager_CanvasOptions.OwnsBackKey(Context))
             return;
         if (Context.Scenes.FindObjectOfType<PlayerNumberScript>() is not { } settings)
             return;
@@ -33,13 +33,8 @@ public sealed class GestioneSelezioneMappa : Component
     /// <summary>Opens the options overlay over this screen, putting the setup panel away while it shows.</summary>
     public void ShowMenu()
     {
-        var scenes = Context.Scenes;
-        if (scenes.IsLoaded(Scenes.SceneNames.MenuOptions))
-            return;
-        // Without the overlay in this build the request is the engine's one-line warning, and
-        // the panels stay as they are.
-        scenes.AddScene(Scenes.SceneNames.MenuOptions);
-        if (scenes.IsRegistered(Scenes.SceneNames.MenuOptions))
-            scenes.FindObjectOfType<PlayerNumberScript>()?.ApriMenu();
+        var settings = Context.Scenes.FindObjectOfType<PlayerNumberScript>();
+        settings?.ApriMenu();
+        Shell.Manager_CanvasOptions.Open(this, cameraOptions, () => settings?.ChiudiMenu());
     }
 }

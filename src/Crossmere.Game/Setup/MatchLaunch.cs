@@ -57,6 +57,7 @@ public static class MatchAutomation
         context.Scenes.KeepAcrossLoads(obj);
         obj.AddComponent<SetupAutoplayBot>();
         var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
+        var menus = obj.AddComponent(new Shell.MenuAutoplay());
         // With a results screen, each match ends there for a moment; its bot plays again or quits.
         var results = obj.AddComponent(new Results.ResultsAutoplay());
         bot.QuitRequested += () =>
@@ -70,6 +71,13 @@ public static class MatchAutomation
         {
             if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
                 return; // the results screen carries on from here
+            if (menus.SawMenus)
+            {
+                // Started from the menus: back to the start screen for the next play.
+                Shell.SceneFlow.LoadClearingMatch(context, Scenes.SceneNames.Start);
+                return;
+            }
+
             context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
             context.Scenes.LoadScene(nextMatchScene);
         };

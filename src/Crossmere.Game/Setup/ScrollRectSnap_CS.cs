@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 
@@ -17,7 +18,7 @@ public enum DraggedDirection
 /// object which page is in the centre. The strip, the pictures and the centre mark are
 /// centre-anchored children of this object, so their anchored x positions add up to their places.
 /// </summary>
-public sealed class ScrollRectSnap_CS : Component
+public sealed class ScrollRectSnap_CS : Component, ISelfMoving
 {
     /// <summary>How far a button may fall behind the centre before it moves to the strip's far end.</summary>
     public const float WrapDistance = 1800f;
@@ -42,7 +43,7 @@ public sealed class ScrollRectSnap_CS : Component
         bttnLength = bttn.Length;
         distance = new float[bttnLength];
         distReposition = new float[bttnLength];
-        if (Object.GetComponent<ScrollRect>() is { } strip)
+        if (Object.GetComponent<DragHandler>() is { } strip)
         {
             strip.BeginDrag.AddListener(OnDragDelegate);
             strip.Drag.AddListener(OnDragDelegate);
@@ -110,6 +111,11 @@ public sealed class ScrollRectSnap_CS : Component
 
         panel.AnchoredPosition = new Vector2(x, from.Y);
     }
+
+    /// <summary>The strip is still gliding to its page (a window must keep drawing frames for it).</summary>
+    public bool IsMoving =>
+        !dragging && panel != null && minButtonNum < bttn.Length && bttn.Length > 0
+        && panel.AnchoredPosition.X != -bttn[minButtonNum].AnchoredPosition.X;
 
     public void StartDrag()
     {

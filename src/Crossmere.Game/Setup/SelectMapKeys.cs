@@ -16,7 +16,8 @@ public sealed class SelectMapKeys : Component
     protected override void Update()
     {
         var input = Context.Input;
-        if (settings == null || Context.Ui.KeysTaken)
+        // The options overlay, when open over the screen, has the keys.
+        if (settings == null || Context.Ui.KeysTaken || Shell.Manager_CanvasOptions.OwnsBackKey(Context))
             return;
         if (settings.panelMappa is { ActiveSelf: true })
         {

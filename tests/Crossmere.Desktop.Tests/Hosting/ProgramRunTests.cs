@@ -49,10 +49,21 @@ public sealed class ProgramRunTests
         Assert.DoesNotContain("ERROR", File.ReadAllText(folder["crossmere.log"]));
     }
 
+    [Fact]
+    public void A_bare_start_on_a_fresh_data_folder_opens_the_menus_and_writes_the_defaults()
+    {
+        using var folder = new TempFolder();
+        var run = ChildProgram.Run(ChildProgram.GamePath, window: false,
+            ["--headless", "--fixed-step", "--max-frames", "400", "--data-dir", folder.Path]);
+
+        Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
+        Assert.DoesNotContain("ERROR", File.ReadAllText(folder["crossmere.log"]));
+        Assert.Contains("\"music\": 1", File.ReadAllText(folder["settings.json"]));
+        Assert.Contains("\"storeLink\": \"https://", File.ReadAllText(folder["services.json"]));
+    }
+
     [Theory]
-    [InlineData("--scene", "Start")]
     [InlineData("--scene", "EndGame")]
-    [InlineData("--headless")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--matches", "0", "--autoplay", "--scene", "Game", "--map", "0", "--players", "Ada:circle,Bo:x")]
     public void A_command_line_that_cannot_run_gives_exit_code_2_and_one_line(params string[] args)

@@ -35,22 +35,22 @@ public sealed class ResultsWindowTests
     }
 
     [ChildWindowFact]
-    public void Three_matches_end_on_the_results_screen_and_the_history_pages_through_them_as_stored_and_pictured()
+    public void From_a_bare_start_three_matches_end_on_the_results_screen_and_the_history_pages_through_them_as_stored_and_pictured()
     {
         using var folder = new TempFolder();
         // The smallest window the game opens at: three whole matches draw a quarter of the pixels.
         File.WriteAllText(folder["window.json"], """{"X": 40, "Y": 40, "Width": 270, "Height": 480}""");
         var run = ChildProgram.Run(ChildProgram.GamePath, window: true,
         [
-            "--data-dir", folder.Path, "--scene", "Game", "--map", "0", "--players", "Ada:circle,Bo:x", "--seed", "21",
-            "--autoplay", "--matches", "3", "--fixed-step", "--snapshots", folder["snaps"],
+            "--data-dir", folder.Path, "--seed", "21", "--autoplay", "--matches", "3", "--fixed-step", "--snapshots", folder["snaps"],
         ], timeoutSeconds: 900);
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
         Assert.DoesNotContain("   at ", run.Error);
         Assert.Equal(3, Directory.GetFiles(folder["snaps"], "*-EndGame.png").Length);
 
         var stored = Stored(folder["crossmere.db"]);
-        // After the first match, play again leads through the setup screen, whose bot may seat two or three.
+        // Splash, start, setup, match, results; play again pays with a credit and leads through setup,
+        // whose bot may seat two or three.
         Assert.Equal([0L, 1L, 2L], stored.Select(r => r.Match).Distinct());
         Assert.All(stored.GroupBy(r => r.Match), g => Assert.InRange(g.Count(), 2, 3));
         var pictures = stored.GroupBy(r => r.Match).Select(g => Assert.Single(g.Select(r => r.Picture).Distinct())).ToArray();

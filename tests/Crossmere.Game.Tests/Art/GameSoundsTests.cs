@@ -61,8 +61,9 @@ public class GameSoundsTests
             Assert.InRange(clip.LengthSeconds, min, max);
             Assert.InRange(clip.Samples.Max(MathF.Abs), 0.5f, 0.9f);
             // Sound all the way through: no silent second anywhere.
-            for (var s = 0; s + 44100 <= clip.Samples.Length; s += 44100)
-                Assert.True(Rms(clip.Samples.AsSpan(s, 44100)) > 0.01, $"{clip.Name} quiet at {s / 44100} s");
+            var second = clip.SampleRate;
+            for (var s = 0; s + second <= clip.Samples.Length; s += second)
+                Assert.True(Rms(clip.Samples.AsSpan(s, second)) > 0.01, $"{clip.Name} quiet at {s / second} s");
             // The seam: the step from the last sample to the first is no larger than the steps within.
             var seam = MathF.Abs(clip.Samples[0] - clip.Samples[^1]);
             var typical = 0f;

@@ -241,13 +241,13 @@ public sealed class ResultsScreenTests : IDisposable
             focused.Add(_f.Host.Context.Ui.Focused?.Object.Name ?? "");
         }
 
-        // This build has no menu to go back to: play again and share take turns.
-        Assert.Equal([EndGameScene.PlayAgainName, EndGameScene.ShareName, EndGameScene.PlayAgainName], focused);
-        _f.Host.PressKey(Key.Tab);
+        // Rows from the top: the options, then play again and share (no menu without a start scene).
+        Assert.Equal([EndGameScene.OptionsName, EndGameScene.PlayAgainName, EndGameScene.ShareName], focused);
         _f.Host.PressKey(Key.Enter);
         Assert.Single(_f.Host.Share.Requests);
 
-        // Enter on play again: the next match.
+        // Round again to play again, and Enter: the next match.
+        _f.Host.PressKey(Key.Tab);
         _f.Host.PressKey(Key.Tab);
         _f.Host.PressKey(Key.Enter);
         Assert.True(_f.Host.RunUntil(() => _f.Host.Scenes.IsLoaded(SceneNames.Game), 10));

@@ -55,10 +55,13 @@ public class MapPanelTests
         var f = new SetupFixture();
         f.Tap("Mappa Successiva");
         Assert.False(f.Settings.InteractionButtonMap);
+        // A window that sleeps while nothing moves must stay awake for the glide.
+        Assert.True(Engine.Hosting.Activity.AnythingMoving(f.Host.Context));
         f.Tap("Mappa Successiva");
         f.Key(Key.Right);
         Assert.Equal(1, f.Settings.mapNumber);
         f.Settle();
+        Assert.False(Engine.Hosting.Activity.AnythingMoving(f.Host.Context));
         f.Tap("Mappa Successiva");
         Assert.Equal(2, f.Settings.mapNumber);
     }
@@ -156,11 +159,15 @@ public class MapPanelTests
     [Fact]
     public void Escape_on_the_map_panel_and_its_back_button_go_back_to_Start()
     {
-        var f = new SetupFixture();
-        f.Key(Key.Escape);
-        f.Tap("Pulsante Start");
-        Assert.Equal([SceneNames.Start, SceneNames.Start], f.UnknownLoads);
-        Assert.True(f.Shown(SelectMapScene.MapPanelName));
+        var byKey = new SetupFixture();
+        byKey.Key(Key.Escape);
+        byKey.Host.Step();
+        Assert.Equal(SceneNames.Start, byKey.Host.Scenes.ActiveScene?.Name);
+
+        var byButton = new SetupFixture();
+        byButton.Tap("Pulsante Start");
+        byButton.Host.Step();
+        Assert.Equal(SceneNames.Start, byButton.Host.Scenes.ActiveScene?.Name);
     }
 
     [Theory]

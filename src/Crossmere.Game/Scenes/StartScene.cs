@@ -1,0 +1,91 @@
+using System.Numerics;
+using Crossmere.Engine.Audio;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
+using Crossmere.Game.Shell;
+using static Crossmere.Game.Scenes.GameSceneUi;
+using static Crossmere.Game.Scenes.MenuUi;
+
+namespace Crossmere.Game.Scenes;
+
+/// <summary>
+/// "Start": the emblem and the name, the play button with today's credits (or the video icon
+/// when none is left), how to play, and the options button. The menu music starts here.
+/// </summary>
+public sealed class StartScene : ISceneBuilder
+{
+    public const string PlayButtonName = "ButtonPlay";
+    public const string OptionsButtonName = "ButtonOptions";
+    public const string HowToPlayButtonName = "ButtonHowToPlay";
+
+    public string Name => SceneNames.Start;
+
+    public void Build(Scene scene)
+    {
+        MenuScenes.MainCamera(scene);
+        var cameraOptions = MenuScenes.OptionsCamera(scene);
+        var canvas = MenuScenes.Backdrop(scene, "Canvas Start");
+
+        var credits = scene.CreateObject("Crediti");
+        var click = MenuScenes.ClickSound(credits);
+        var gestione = credits.AddComponent(new GestioneCrediti { cameraOptions = cameraOptions });
+        credits.AddComponent<AdManager>();
+
+        var music = scene.CreateObject(PersistentMenuMusic.ObjectName);
+        music.AddComponent(new AudioSource { Loop = true });
+        music.AddComponent<PersistentMenuMusic>();
+
+        Image(Rect(canvas, "Glow", Centre, new Vector2(0, 470), new Vector2(900, 900)), SpriteOf(GameArt.Sprite(SpriteId.Glow)),
+            Color.White.WithAlpha(0.1f));
+        var emblem = Rect(canvas, "Emblem", Centre, new Vector2(0, 470), new Vector2(440, 440));
+        Image(emblem, SpriteOf(GameArt.Sprite(SpriteId.AppIcon)), Color.White);
+        Label(Rect(canvas, "Title", Centre, new Vector2(0, 150), new Vector2(980, 190)), "CROSSMERE", 150, Palette.Text);
+        Label(Rect(canvas, "Subtitle", Centre, new Vector2(0, 40), new Vector2(900, 80)), "Three in a row scores. Four scores more.", 52,
+            Palette.TextMuted);
+
+        var play = WideButton(canvas, PlayButtonName, "PLAY", Centre, new Vector2(0, -250), new Vector2(780, 250), ButtonStyle.Primary,
+            () =>
+            {
+                click.SuonoPressione();
+                gestione.CheckCredito();
+            }, IconId.Play, 110);
+        // The badge on the play button's corner: today's credits, or the video that stands in for one.
+        var badgeCredits = Badge(play.Object, "IconaCrediti", IconId.Credit, "x3", out var counter);
+        var badgeVideo = Badge(play.Object, "IconaVideo", IconId.Video, "AD", out _);
+        badgeVideo.SetActive(false);
+        gestione.iconaCrediti = badgeCredits;
+        gestione.iconaVideo = badgeVideo;
+        gestione.refTextCrediti = counter;
+        gestione.refTextNota = Label(Rect(canvas, "Credits Note", Centre, new Vector2(0, -430), new Vector2(940, 70)),
+            GestioneCrediti.NoteWithCredits, 40, Palette.TextMuted);
+
+        WideButton(canvas, HowToPlayButtonName, "HOW TO PLAY", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
+            () =>
+            {
+                click.SuonoPressione();
+                scene.Context?.Scenes.FindObjectOfType<Manager_CanvasOptions>()?.ShowHowToPlayOnly(cameraOptions);
+            }, fontSize: 56);
+
+        IconButton(canvas, OptionsButtonName, IconId.Options, MenuUi.TopRight, new Vector2(-120, -120), 160, () =>
+        {
+            click.SuonoPressione();
+            gestione.ShowMenu();
+        });
+
+        var notice = Label(Rect(canvas, "Avviso", MenuUi.Bottom, new Vector2(0, 110), new Vector2(1000, 120)), "", 40, Palette.Gold);
+        notice.WordWrap = true;
+        notice.Object.SetActive(false);
+        gestione.refTextAvviso = notice;
+    }
+
+    private static SceneObject Badge(SceneObject button, string name, IconId icon, string text, out TextLabel label)
+    {
+        var badge = Rect(button, name, new Vector2(1, 1), new Vector2(-110, -18), new Vector2(200, 100));
+        Image(badge, SpriteOf(ShellArt.Badge), Color.White).PreserveAspect = false;
+        Image(Rect(badge, "Icon", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(60, 60)), SpriteOf(GameArt.Icon(icon)), Palette.AccentDark);
+        label = Label(Rect(badge, "Text", new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(100, 70)), text, 52, Palette.TextDark);
+        return badge;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Results;
+using Crossmere.Game.Scenes;
+
+namespace Crossmere.Game.Shell;
+
+/// <summary>
+/// Play credits: three each new day, one spent to enter match setup, a finished rewarded video in
+/// place of one when none is left. Also the scene load that clears what a match left behind, and
+/// the opening of the options overlay, for the scenes that hold it ("Start", "EndGame").
+/// </summary>
+public sealed class GestioneCrediti : Component
+{
+    public const int DailyCredits = 3;
+    public const int InfiniteCredits = 9999;
+    public const float NoticeSeconds = 5f;
+
+    /// <summary>The score database; the run's own when the scene sets none.</summary>
+    public DBManager? refDBManager;
+
+    public SceneObject? cameraOptions;
+    public SceneObject? iconaCrediti;
+    public SceneObject? iconaVideo;
+    public TextLabel? refTextCrediti;
+
+    /// <summary>The line under the play button: how plays are paid today; optional.</summary>
+    public TextLabel? refTextNota;
+
+    public const string NoteWithCredits = "Three free plays a day, then a short video.";
+    public const string NoteWithoutCredits = "No free plays left today: a short video opens the next.";
+
+    /// <summary>A line that tells the player, once, that the credits could not be kept on disk; optional.</summary>
+    public TextLabel? refTextAvviso;
+
+    public bool creditiInfiniti;
+    public bool resetCreditiForEditor;
+
+    public int crediti;
+    public string dataUltimoAccesso = "";
+
+    private ShellServices? _services;
+    private bool _leaving;
+
+    private ShellServices Services => _services ??= ShellServices.Of(Context);
+
+    private CreditLedger Ledger => Services.Credits;
+
+    private int Grant => creditiInfiniti ? InfiniteCredits : DailyCredits;
+
+    private string Today => ScoreStatements.FormatDate(Context.Date.Now);
+
+    protected override void Awake() => refDBManager ??= Services.Database;
+
+    protected override void Start()
+    {
+        CreateMenu();
+        AudioSettings.WriteMissing(Context.Settings);
+        ReadCredits();
+    }
+
+    /// <summary>The play button: a credit is spent, or the video is offered when none is left.</summary>
+    public void CheckCredito()
+    {
+        if (_leaving || Context.Scenes.PendingLoad != null)
+            return;
+        if (!Context.Scenes.IsRegistered(SceneNames.SelectMap))
+        {
+            // Nothing to spend a credit on in a build without the setup screen.
+            Context.Log.Warn($"There is no scene \"{SceneNames.SelectMap}\" in this build; play does nothing.");
+            return;
+        }
+
+        if (crediti <= 0)
+        {
+            GuardaVideo();
+            return;
+        }
+
+        var wasSaved = !Ledger.Unsaved;
+        crediti--;
+        Ledger.Set(crediti, dataUltimoAccesso, saved: false);
+        // A count that cannot be written now is kept and written at the next scene start: the player
+        // goes in, and the database's problem waits for the next screen to tell it.
+        if (wasSaved ? refDBManager?.Execute(ScoreStatements.UpdateCredits(crediti)) == true : TrySave())
+            Ledger.MarkSaved();
+        LoadLevel(SceneNames.SelectMap);
+    }
+
+    /// <summary>Changes scene, taking the finished match's controller and, for a fresh setup, its settings with it.</summary>
+    public void LoadLevel(string level)
+    {
+        _leaving = true;
+        SceneFlow.LoadClearingMatch(Context, level);
+    }
+
+    /// <summary>Opens the options overlay over this scene.</summary>
+    public void ShowMenu() => Manager_CanvasOptions.Open(this, cameraOptions);
+
+    /// <summary>Adds the overlay's scene the first time a scene with credits starts.</summary>
+    public void CreateMenu() => SceneFlow.EnsureOverlay(Context);
+
+    private void ReadCredits()
+    {
+        if (Ledger.Unsaved)
+            TrySave();
+        var rows = Ledger.Unsaved ? null : refDBManager?.Query(ScoreStatements.SelectCredits);
+        if (rows == null)
+        {
+            FromMemory();
+            return;
+        }
+
+        if (rows.Count == 0)
+        {
+            crediti = Grant;
+            dataUltimoAccesso = Today;
+            Store(ScoreStatements.InsertCredits(crediti, dataUltimoAccesso));
+            CambiaUICredito();
+            return;
+        }
+
+        crediti = ParseCount(rows[0].Text(1));
+        dataUltimoAccesso = rows[0].Text(2) ?? "";
+        CheckNuovoGiorno();
+    }
+
+    private void CheckNuovoGiorno()
+    {
+        if (!CreditDate.TryParse(dataUltimoAccesso, out var day, out var month, out var year))
+        {
+            // A date the game cannot read: no credits today, and the date starts again from today.
+            crediti = creditiInfiniti ? InfiniteCredits : 0;
+            dataUltimoAccesso = Today;
+            Store(ScoreStatements.UpdateCreditsAndDate(crediti, dataUltimoAccesso));
+            CambiaUICredito();
+            return;
+        }
+
+        if (!resetCreditiForEditor && !CreditDate.IsNewDay(day, month, year, Context.Date.Now))
+        {
+            Ledger.Set(crediti, dataUltimoAccesso, saved: true);
+            CambiaUICredito();
+            return;
+        }
+
+        crediti = Grant;
+        dataUltimoAccesso = Today;
+        Store(ScoreStatements.UpdateCreditsAndDate(crediti, dataUltimoAccesso));
+        CambiaUICredito();
+    }
+
+    /// <summary>
+    /// The database could not be read: go on with the count this run knows, granting a new day's
+    /// credits in memory; nothing is written until the row can be read again.
+    /// </summary>
+    private void FromMemory()
+    {
+        if (!Ledger.Known)
+        {
+            crediti = Grant;
+            dataUltimoAccesso = Today;
+        }
+        else
+        {
+            crediti = Ledger.Credits;
+            dataUltimoAccesso = Ledger.Date;
+            if (resetCreditiForEditor
+                || (CreditDate.TryParse(dataUltimoAccesso, out var d, out var m, out var y) && CreditDate.IsNewDay(d, m, y, Context.Date.Now)))
+            {
+                crediti = Grant;
+                dataUltimoAccesso = Today;
+            }
+        }
+
+        Ledger.Set(crediti, dataUltimoAccesso, saved: Ledger.Known && !Ledger.Unsaved && crediti == Ledger.Credits && dataUltimoAccesso == Ledger.Date);
+        TellOnce();
+        CambiaUICredito();
+    }
+
+    private void Store(string statement)
+    {
+        Ledger.Set(crediti, dataUltimoAccesso, saved: false);
+        if (refDBManager?.Execute(statement) == true)
+            Ledger.MarkSaved();
+        else
+            TellOnce();
+    }
+
+    /// <summary>Writes the kept count: an update of the row, or its first insert when there is none.</summary>
+    private bool TrySave()
+    {
+        var db = refDBManager;
+        var rows = db?.Query(ScoreStatements.SelectCredits);
+        if (db == null || rows == null)
+            return false;
+        var saved = rows.Count == 0
+            ? db.Execute(ScoreStatements.InsertCredits(Ledger.Credits, Ledger.Date))
+            : db.Execute(ScoreStatements.UpdateCreditsAndDate(Ledger.Credits, Ledger.Date));
+        if (saved)
+            Ledger.MarkSaved();
+        return saved;
+    }
+
+    private void TellOnce()
+    {
+        if (refTextAvviso == null)
+            return;
+        var problem = refDBManager?.TakeProblem();
+        string? message = problem?.Message;
+        if (message == null && refDBManager == null && !Ledger.ToldNoDatabase)
+        {
+            Ledger.ToldNoDatabase = true;
+            message = "Your plays are counted for this session only: the score database cannot be opened.";
+        }
+
+        if (message == null)
+            return;
+        refTextAvviso.Text = message;
+        refTextAvviso.Object.SetActive(true);
+        CancelInvoke(nameof(HideNotice));
+        Invoke(nameof(HideNotice), HideNotice, NoticeSeconds);
+    }
+
+    private void HideNotice() => refTextAvviso?.Object.SetActive(false);
+
+    private static int ParseCount(string? text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (int)Math.Clamp(n, int.MinValue, int.MaxValue) : 0;
+
+    /// <summary>The credit icon with its counter while credits are left, the video icon when none is.</summary>
+    private void CambiaUICredito()
+    {
+        if (crediti >= 1)
+        {
+            if (refTextCrediti != null)
+                refTextCrediti.Text = string.Create(CultureInfo.InvariantCulture, $"x{crediti}");
+            iconaCrediti?.SetActive(true);
+            iconaVideo?.SetActive(false);
+        }
+        else
+        {
+            iconaCrediti?.SetActive(false);
+            iconaVideo?.SetActive(true);
+        }
+
+        if (refTextNota != null)
+            refTextNota.Text = crediti >= 1 ? NoteWithCredits : NoteWithoutCredits;
+    }
+
+    private void GuardaVideo() => Object.GetComponent<AdManager>()?.ShowAd("");
+}
