@@ -50,7 +50,7 @@ internal static class EndGameUi
     public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
     {
         var obj = Rect(parent, name, anchor, position, size);
-        var button = SwappingButton(obj, GameArt.Button);
+        var button = SelectMapSceneUi.SpriteSwapButton(obj, GameArt.Button);
         ((UiImage)button.TargetGraphic!).PreserveAspect = false;
         // The face's bottom lip is where a press sinks to: the text sits on the raised part.
         Label(Rect(obj, "Text", Centre, new Vector2(0, size.Y * 0.04f), new Vector2(size.X * 0.84f, size.Y * 0.6f)), text, size.Y * 0.4f, Palette.TextDark);
@@ -61,24 +61,10 @@ internal static class EndGameUi
     public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, IconId icon, string? caption = null)
     {
         var obj = Rect(parent, name, anchor, position, new Vector2(size, size));
-        var button = SwappingButton(obj, GameArt.RoundButton);
+        var button = SelectMapSceneUi.SpriteSwapButton(obj, GameArt.RoundButton);
         Image(Rect(obj, "Icon", Centre, new Vector2(0, size * 0.02f), new Vector2(size * 0.56f, size * 0.56f)), SpriteOf(GameArt.Icon(icon)), Color.White);
         if (caption != null)
             Label(Rect(obj, "Caption", new Vector2(0.5f, 0), new Vector2(0, -size * 0.2f), new Vector2(size * 1.6f, size * 0.3f)), caption, size * 0.22f, Palette.TextMuted);
         return button;
-    }
-
-    // A button whose face shows the picture of its state: normal, under the pointer, pressed, unusable.
-    private static Button SwappingButton(SceneObject obj, Func<ButtonState, PixelImage> face)
-    {
-        var image = Image(obj, SpriteOf(face(ButtonState.Normal)), Color.White, raycast: true);
-        return obj.AddComponent(new Button
-        {
-            TargetGraphic = image,
-            Transition = SelectableTransition.SpriteSwap,
-            HighlightedSprite = SpriteOf(face(ButtonState.Hover)),
-            PressedSprite = SpriteOf(face(ButtonState.Pressed)),
-            DisabledSprite = SpriteOf(face(ButtonState.Disabled)),
-        });
     }
 }
