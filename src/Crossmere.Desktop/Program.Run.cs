@@ -19,6 +19,9 @@ public static partial class Program
     /// </summary>
     internal static int Run(LaunchOptions options)
     {
+        if (options.IconsDirectory is { } icons)
+            return DesktopIcons.WriteAll(icons);
+
         // Checked before anything is opened or logged, so the player reads exactly one line.
         if (!SceneCatalog.Has(options.Scene))
         {

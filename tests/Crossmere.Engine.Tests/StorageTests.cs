@@ -37,9 +37,13 @@ public sealed class StorageTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"music\": \"on\"}")]
     [InlineData("{\"music\": 1.5}")]
-    public void A_damaged_file_is_moved_aside_with_a_log_line_and_the_defaults_apply(string content)
+    [InlineData("{\"\xff\xfe\": 1}")] // a key that is not UTF-8
+    [InlineData("{\"music\": \"\xc3\"}")]
+    public void A_damaged_file_is_moved_aside_once_with_a_log_line_and_the_defaults_apply(string content)
     {
-        File.WriteAllText(SettingsPath, content);
+        // \xNN in the cases above stands for that raw byte, so broken UTF-8 can be written.
+        var bytes = content.Select(c => (byte)c).ToArray();
+        File.WriteAllBytes(SettingsPath, bytes);
         var log = new MemoryLog();
         var date = new FixedDateSource(new DateTime(2024, 3, 9, 18, 5, 41));
 
@@ -47,12 +51,76 @@ public sealed class StorageTests : IDisposable
 
         Assert.Equal(1, settings.GetInt("music", 1));
         var aside = SettingsPath + ".damaged-20240309-180541";
-        Assert.Equal(content, File.ReadAllText(aside));
-        Assert.False(File.Exists(SettingsPath));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(log.Lines, l => l.Contains("damaged") && l.Contains(aside));
 
-        settings.SetInt("music", 0); // a fresh file replaces it
+        // A fresh file took its place at once: the next start reads it and moves nothing.
+        var next = new MemoryLog();
+        Assert.Equal(1, StoredSettings.Open(SettingsPath, next, date).GetInt("music", 1));
+        Assert.Empty(next.Lines);
+        settings.SetInt("music", 0);
         Assert.Equal(0, StoredSettings.Open(SettingsPath, log, date).GetInt("music", 1));
+        Assert.Equal(2, Directory.GetFileSystemEntries(_dir).Length);
+    }
+
+    [Fact]
+    public void A_folder_in_the_settings_place_is_moved_aside_and_replaced_by_a_file()
+    {
+        Directory.CreateDirectory(Path.Combine(SettingsPath, "inner"));
+        var log = new MemoryLog();
+        var settings = StoredSettings.Open(SettingsPath, log, new FixedDateSource(new DateTime(2024, 3, 9, 18, 5, 41)));
+
+        settings.SetInt("music", 0);
+
+        Assert.True(Directory.Exists(SettingsPath + ".damaged-20240309-180541/inner"));
+        Assert.Equal(0, StoredSettings.Open(SettingsPath, new MemoryLog()).GetInt("music", 1));
+        Assert.Contains(log.Lines, l => l.Contains("folder"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{\"music\": 0, \"sfx\": 1}"u8]);
+        var log = new MemoryLog();
+
+        var settings = StoredSettings.Open(SettingsPath, log);
+
+        Assert.Equal(0, settings.GetInt("music", 1));
+        Assert.Equal(1, settings.GetInt("sfx"));
+        Assert.Empty(log.Lines);
+        Assert.Single(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Theory]
+    [InlineData("th-TH")]
+    [InlineData("fa-IR")]
+    public void The_name_of_a_damaged_file_uses_western_digits_and_years_on_any_desktop(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        File.WriteAllText(SettingsPath, "damaged");
+
+        StoredSettings.Open(SettingsPath, new MemoryLog(), new FixedDateSource(new DateTime(2024, 3, 9, 18, 5, 41)));
+
+        Assert.True(File.Exists(SettingsPath + ".damaged-20240309-180541"));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_in_one_step_and_never_writes_into_the_old_one()
+    {
+        var settings = StoredSettings.Open(SettingsPath, new MemoryLog());
+        settings.SetInt("music", 1);
+        // A reader that has the old file open must go on seeing it whole: a write in place
+        // would change (or cut) what it reads; a rename leaves it untouched.
+        using var old = new FileStream(SettingsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var before = new StreamReader(old).ReadToEnd();
+
+        settings.SetInt("music", 0);
+        settings.SetInt("sfx", 12345);
+
+        old.Position = 0;
+        Assert.Equal(before, new StreamReader(old).ReadToEnd());
+        Assert.Equal(0, StoredSettings.Open(SettingsPath, new MemoryLog()).GetInt("music", 1));
+        Assert.Single(Directory.GetFileSystemEntries(_dir));
     }
 
     [Fact]

@@ -9,8 +9,9 @@ namespace Crossmere.Desktop.Audio;
 
 /// <summary>
 /// Sound through Raylib (miniaudio). One-shot clips play as sounds (an alias per voice, so the
-/// same clip can overlap itself); looped clips play as music streams, which loop without a gap
-/// but need <see cref="Update"/> every frame. Where the machine has no audio device the game
+/// same clip can overlap itself); looped clips (music) are streamed straight from the clip's own
+/// samples a small block at a time, with no second copy of the music, which loops without a gap
+/// but needs <see cref="Update"/> every frame. Where the machine has no audio device the game
 /// goes on silently: <see cref="Open"/> says so in one log line and hands back a silent device
 /// that still keeps time.
 /// </summary>
@@ -87,7 +88,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             var v = _voices[i];
             if (v.IsMusic && !v.Stopped)
-                Raylib.UpdateMusicStream(v.Music);
+                v.Feed();
             if (!v.IsPlaying)
             {
                 v.Release();
@@ -112,9 +113,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private sealed class Voice : IAudioVoice
     {
+        /// <summary>Frames per streamed block: about 93 ms at 44.1 kHz, two blocks queued.</summary>
+        private const int Block = 4096;
+
         private Sound _alias;
-        private Music _music;
-        private byte* _wav;
+        private AudioStream _stream;
+        private GCHandle _samples;
+        private float* _block;
+        private long _fed;
         private readonly AudioClip _clip;
         private readonly Stopwatch _clock = new();
         private float _volume = 1f;
@@ -123,22 +129,39 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public bool IsMusic { get; private init; }
         public bool Stopped { get; private set; }
-        public Music Music => _music;
 
         public static Voice Once(Sound sound, AudioClip clip) => new(clip) { _alias = Raylib.LoadSoundAlias(sound) };
 
         public static Voice Looping(AudioClip clip)
         {
             var voice = new Voice(clip) { IsMusic = true };
-            // Raylib decodes music from memory in place while it plays: the WAV bytes live in
-            // native memory until the stream is unloaded.
-            var bytes = WavEncoder.Encode16(clip);
-            voice._wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(voice._wav, bytes.Length));
-            fixed (byte* type = ".wav\0"u8)
-                voice._music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, voice._wav, bytes.Length);
-            voice._music.Looping = true;
+            if (clip.Samples.Length == 0)
+                return voice;
+            // The clip's samples are read in place while it plays: pinned, never copied whole.
+            voice._samples = GCHandle.Alloc(clip.Samples, GCHandleType.Pinned);
+            voice._block = (float*)NativeMemory.Alloc(Block, sizeof(float));
+            Raylib.SetAudioStreamBufferSizeDefault(Block);
+            voice._stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
             return voice;
+        }
+
+        private bool StreamValid => _block != null && Raylib.IsAudioStreamValid(_stream);
+
+        /// <summary>Hands the stream the next blocks of the loop, wrapping from the end to the start.</summary>
+        public void Feed()
+        {
+            if (!StreamValid)
+                return;
+            var samples = (float*)_samples.AddrOfPinnedObject();
+            var length = _clip.Samples.Length;
+            while (Raylib.IsAudioStreamProcessed(_stream))
+            {
+                for (var i = 0; i < Block; i++)
+                    _block[i] = samples[(_fed + i) % length];
+                _fed += Block;
+                Raylib.UpdateAudioStream(_stream, _block, Block);
+            }
         }
 
         public void Start()
@@ -146,15 +169,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             _clock.Restart();
             if (IsMusic)
             {
-                if (Raylib.IsMusicValid(_music))
-                    Raylib.PlayMusicStream(_music);
+                if (!StreamValid)
+                    return;
+                Feed();
+                Raylib.PlayAudioStream(_stream);
             }
             else if (Raylib.IsSoundValid(_alias))
                 Raylib.PlaySound(_alias);
         }
 
         public bool IsPlaying => !Stopped && (IsMusic
-            ? Raylib.IsMusicValid(_music) && Raylib.IsMusicStreamPlaying(_music)
+            ? StreamValid && Raylib.IsAudioStreamPlaying(_stream)
             : Raylib.IsSoundValid(_alias) && Raylib.IsSoundPlaying(_alias));
 
         public float Volume
@@ -165,8 +190,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 _volume = Math.Clamp(value, 0f, 1f);
                 if (IsMusic)
                 {
-                    if (Raylib.IsMusicValid(_music))
-                        Raylib.SetMusicVolume(_music, _volume);
+                    if (StreamValid)
+                        Raylib.SetAudioStreamVolume(_stream, _volume);
                 }
                 else if (Raylib.IsSoundValid(_alias))
                     Raylib.SetSoundVolume(_alias, _volume);
@@ -177,8 +202,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             get
             {
-                if (IsMusic && Raylib.IsMusicValid(_music))
-                    return Raylib.GetMusicTimePlayed(_music);
+                if (IsMusic && _clip.Samples.Length > 0)
+                {
+                    // What was handed over less the two blocks still queued.
+                    var played = Math.Max(0, _fed - 2 * Block);
+                    return (double)(played % _clip.Samples.Length) / _clip.SampleRate;
+                }
                 return Math.Min(_clock.Elapsed.TotalSeconds, _clip.LengthSeconds);
             }
         }
@@ -190,8 +219,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Stopped = true;
             if (IsMusic)
             {
-                if (Raylib.IsMusicValid(_music))
-                    Raylib.StopMusicStream(_music);
+                if (StreamValid)
+                    Raylib.StopAudioStream(_stream);
             }
             else if (Raylib.IsSoundValid(_alias))
                 Raylib.StopSound(_alias);
@@ -202,12 +231,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Stop();
             if (IsMusic)
             {
-                if (Raylib.IsMusicValid(_music))
-                    Raylib.UnloadMusicStream(_music);
-                _music = default;
-                if (_wav != null)
-                    NativeMemory.Free(_wav);
-                _wav = null;
+                if (StreamValid)
+                    Raylib.UnloadAudioStream(_stream);
+                _stream = default;
+                if (_block != null)
+                    NativeMemory.Free(_block);
+                _block = null;
+                if (_samples.IsAllocated)
+                    _samples.Free();
             }
             else if (Raylib.IsSoundValid(_alias))
             {

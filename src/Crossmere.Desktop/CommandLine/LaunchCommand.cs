@@ -12,7 +12,7 @@ internal sealed class LaunchCommand
     public Option<string?> Seed { get; } = Text("--seed", "N", "Seed every random draw (dice, blacked-out cells, bots) with the integer N.");
     public Option<string?> Scene { get; } = Text("--scene", "NAME", "Start in scene NAME instead of Splash: Splash, Start, SelectMap, Game, EndGame or MenuOptions.");
     public Option<string?> Map { get; } = Text("--map", "N", "With --scene Game: the map, 0 (outer ring, 2 players), 1 (blacked-out cells, 2 players) or 2 (full board, 3 players).");
-    public Option<string?> Players { get; } = Text("--players", "LIST", "With --scene Game: the players in turn order as NAME:SYMBOL, like Ada:circle,Bo:x; symbols circle (o), cross (x), triangle; an empty name becomes \"Player N\".");
+    public Option<string?> Players { get; } = Text("--players", "LIST", "With --scene Game: the players in turn order as NAME:SYMBOL or NAME:SYMBOL:LEVEL, like Ada:circle,Cpu:x:hard; symbols circle (o), cross (x), triangle; levels easy, medium, hard play the seat by computer; an empty name becomes \"Player N\" (\"Computer (hard)\" for a computer seat).");
     public Option<bool> TimeAttack { get; } = Flag("--time-attack", "With --scene Game: give every turn a 5-second countdown.");
     public Option<bool> Headless { get; } = Flag("--headless", "Run the same frame loop without a window; no pictures are drawn.");
     public Option<bool> FixedStep { get; } = Flag("--fixed-step", "Advance game time by exactly 1/60 s every frame, uncapped.");
@@ -23,6 +23,7 @@ internal sealed class LaunchCommand
     public Option<string?> Snapshots { get; } = Text("--snapshots", "DIR", "Save a picture of the window into DIR one second into every scene, and at the end.");
     public Option<string?> SnapshotAt { get; } = Text("--snapshot-at", "T1,T2,...", "With --snapshots: also save pictures at these game seconds since launch (like 2.5,10,31), each drawn at the design size and as the window shows it (-window.png).");
     public Option<string?> Record { get; } = Text("--record", "FILE", "Write every match to FILE as JSON lines.");
+    public Option<string?> WriteIcons { get; } = Text("--write-icons", "DIR", "Write the game's icon in the desktop's usual sizes into DIR (hicolor/SIZE/apps/crossmere.png) and quit.");
 
     public RootCommand Root { get; }
 
@@ -32,7 +33,7 @@ internal sealed class LaunchCommand
         foreach (var option in new Option[]
                  {
                      DataDir, Seed, Scene, Map, Players, TimeAttack, Headless, FixedStep, Autoplay, Matches,
-                     MaxFrames, Stats, Snapshots, SnapshotAt, Record,
+                     MaxFrames, Stats, Snapshots, SnapshotAt, Record, WriteIcons,
                  })
         {
             Root.Options.Add(option);

@@ -1,3 +1,4 @@
+using Crossmere.Game.Players;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
 
@@ -36,6 +37,9 @@ public sealed record LaunchOptions
 
     /// <summary>Where the match is written as JSON lines.</summary>
     public string? RecordFile { get; init; }
+
+    /// <summary>Write the icon files into this folder and quit (an install step).</summary>
+    public string? IconsDirectory { get; init; }
 }
 
 /// <summary>A match set up from the command line, as the setup screen would hand it over.</summary>
@@ -49,8 +53,8 @@ public sealed record MatchSetup(int Map, IReadOnlyList<PlayerChoice> Players, bo
     public override int GetHashCode() => HashCode.Combine(Map, TimeAttack, Players.Count);
 }
 
-/// <summary>One player: the display name and the index of the symbol in the symbol table.</summary>
-public sealed record PlayerChoice(string Name, int Symbol)
+/// <summary>One player: the display name, the index of the symbol in the symbol table, and who plays the seat.</summary>
+public sealed record PlayerChoice(string Name, int Symbol, SeatKind Seat = SeatKind.Person)
 {
     public string SymbolName => SymbolNames.All[Symbol];
 }

@@ -52,7 +52,7 @@ public static class LaunchParser
     {
         var command = new LaunchCommand();
         // No response files: an argument starting with '@' is a value, never a file to read.
-        var result = command.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        var result = command.Root.Parse(PlayersAsValue(args), new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         if (result.Errors.Count > 0)
             return ParseOutcome.Error(result.Errors[0].Message + " See --help.");
@@ -66,6 +66,22 @@ public static class LaunchParser
         }
 
         return Validate(command, result);
+    }
+
+    // A player may be named like an option ("--help:o,Bo:x"); joined to --players, the list is
+    // always read as its value and never as an option of its own.
+    private static IReadOnlyList<string> PlayersAsValue(IReadOnlyList<string> args)
+    {
+        var joined = new List<string>(args.Count);
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--players" && i + 1 < args.Count)
+                joined.Add("--players=" + args[++i]);
+            else
+                joined.Add(args[i]);
+        }
+
+        return joined;
     }
 
     /// <summary>The options' help text, as --help prints it.</summary>
@@ -86,15 +102,9 @@ public static class LaunchParser
         var stats = FullPath(r.GetValue(c.Stats), "--stats", "a file", ref error);
         var snapshots = FullPath(r.GetValue(c.Snapshots), "--snapshots", "a folder", ref error);
         var record = FullPath(r.GetValue(c.Record), "--record", "a file", ref error);
+        var icons = FullPath(r.GetValue(c.WriteIcons), "--write-icons", "a folder", ref error);
         if (error is not null)
             return ParseOutcome.Error(error);
-
-        if (stats is not null && Directory.Exists(stats))
-            return ParseOutcome.Error($"--stats needs a file, but '{stats}' is a folder.");
-        if (record is not null && Directory.Exists(record))
-            return ParseOutcome.Error($"--record needs a file, but '{record}' is a folder.");
-        if (snapshots is not null && File.Exists(snapshots))
-            return ParseOutcome.Error($"--snapshots needs a folder, but '{snapshots}' is a file.");
 
         var sceneText = r.GetValue(c.Scene);
         var scene = SceneNames.Splash;
@@ -145,6 +155,14 @@ public static class LaunchParser
         if (headless && snapshots is not null)
             return ParseOutcome.Error("--snapshots takes pictures of the window, and --headless has none; drop one of them.");
 
+        // Last, once the rest is sound: whatever the run will write must be writable from the start.
+        error = (dataDir is null ? null : OutputPaths.FolderProblem("--data-dir", dataDir))
+            ?? (snapshots is null ? null : OutputPaths.FolderProblem("--snapshots", snapshots))
+            ?? (stats is null ? null : OutputPaths.FileProblem("--stats", stats, regularOnly: true))
+            ?? (record is null ? null : OutputPaths.FileProblem("--record", record, regularOnly: false));
+        if (error is not null)
+            return ParseOutcome.Error(error);
+
         return ParseOutcome.Run(new LaunchOptions
         {
             DataDirectory = dataDir,
@@ -160,6 +178,7 @@ public static class LaunchParser
             SnapshotsDirectory = snapshots,
             SnapshotTimes = snapshotTimes.Count > 0 ? snapshotTimes : Array.Empty<double>(),
             RecordFile = record,
+            IconsDirectory = icons,
         });
     }
 
@@ -215,6 +234,13 @@ public static class LaunchParser
         if (string.IsNullOrWhiteSpace(text))
         {
             error = $"{option} needs {what}; the value is empty.";
+            return null;
+        }
+
+        // Bytes that are not UTF-8 arrive as U+FFFD: the path could never be named again as typed.
+        if (text.Contains('\uFFFD'))
+        {
+            error = $"{option}: '{text}' holds bytes that are not UTF-8; name {what} in UTF-8.";
             return null;
         }
 

@@ -1,10 +1,12 @@
+using Crossmere.Game.Players;
 using Crossmere.Game.Setup;
 
 namespace Crossmere.Desktop.CommandLine;
 
 /// <summary>
-/// Reads a player list such as "Ada:circle,Bo:x". Names may hold any letters, spaces and
-/// apostrophes; an empty name gets the default "Player N", as on the setup screen.
+/// Reads a player list such as "Ada:circle,Cpu:x:hard". Names may hold any letters, spaces and
+/// apostrophes; an empty name gets the default "Player N", as on the setup screen, or for a
+/// computer seat its level, "Computer (hard)".
 /// </summary>
 public static class PlayerList
 {
@@ -51,8 +53,24 @@ public static class PlayerList
 
             var name = entry[..colon].Trim();
             var word = entry[(colon + 1)..].Trim();
+            // An optional level follows the symbol: NAME:SYMBOL:LEVEL.
+            var seat = SeatKind.Person;
+            var symbolColon = name.LastIndexOf(':');
+            if (symbolColon >= 0 && SeatKinds.TryParseLevel(word, out var level))
+            {
+                seat = level;
+                word = name[(symbolColon + 1)..].Trim();
+                name = name[..symbolColon].Trim();
+            }
+
             if (!SymbolNames.TryParseWord(word, out var symbol))
             {
+                if (symbolColon >= 0 && seat == SeatKind.Person && SymbolNames.TryParseWord(name[(symbolColon + 1)..].Trim(), out _))
+                {
+                    error = $"--players: '{word}' is not a computer level; use easy, medium or hard, like Cpu:x:hard.";
+                    return null;
+                }
+
                 error = word.Length == 0
                     ? $"--players: '{entry}' has no symbol; use circle (o), cross (x) or triangle."
                     : $"--players: '{word}' is not a symbol; use circle (o), cross (x) or triangle.";
@@ -72,7 +90,7 @@ public static class PlayerList
             }
 
             holder[symbol] = i;
-            players.Add(new PlayerChoice(name.Length == 0 ? DefaultName(i) : name, symbol));
+            players.Add(new PlayerChoice(name.Length != 0 ? name : seat.IsComputer() ? seat.DefaultName() : DefaultName(i), symbol, seat));
         }
 
         error = null;

@@ -1,3 +1,5 @@
+using Crossmere.Desktop.CommandLine;
+using Crossmere.Engine.Storage;
 using System.Text;
 using System.Text.Json;
 
@@ -15,6 +17,7 @@ public readonly record struct SlowFrame(long Frame, double CpuMilliseconds, doub
 /// <summary>The figures of one run, as <c>--stats</c> writes them.</summary>
 /// <param name="Cpu">the game thread's CPU time per frame (update plus draw); wall time where the thread's clock cannot be read</param>
 /// <param name="Wall">the same span of each frame in wall-clock time</param>
+/// <param name="SecondsToFirstPlayFrame">from launch to the first drawn frame of play, everything loaded (the first scene on screen)</param>
 /// <param name="Collections">since the program started</param>
 /// <param name="CollectionsInPlay">since the start-up was over and the first frame of play began</param>
 /// <param name="Slowest">the costliest frames by CPU time, dearest first</param>
@@ -22,6 +25,7 @@ public sealed record FrameStats(
     long Frames,
     long DrawnFrames,
     double? SecondsToFirstDrawnFrame,
+    double? SecondsToFirstPlayFrame,
     double RunSeconds,
     FrameTimes Cpu,
     FrameTimes Wall,
@@ -32,6 +36,9 @@ public sealed record FrameStats(
     GcCounts CollectionsInPlay,
     IReadOnlyList<SlowFrame> Slowest)
 {
+    /// <summary>The process's peak resident memory so far, where the system tells it (Linux); null elsewhere.</summary>
+    public long? PeakResidentBytes { get; init; }
+
     public double CpuP50Milliseconds => Cpu.P50;
     public double CpuP99Milliseconds => Cpu.P99;
     public double CpuMaxMilliseconds => Cpu.Max;
@@ -54,7 +61,13 @@ public sealed record FrameStats(
                 json.WriteNumber("secondsToFirstDrawnFrame", Math.Round(first, 4));
             else
                 json.WriteNull("secondsToFirstDrawnFrame");
+            if (SecondsToFirstPlayFrame is { } play)
+                json.WriteNumber("secondsToFirstPlayFrame", Math.Round(play, 4));
+            else
+                json.WriteNull("secondsToFirstPlayFrame");
             json.WriteNumber("runSeconds", Math.Round(RunSeconds, 3));
+            if (PeakResidentBytes is { } peak)
+                json.WriteNumber("peakResidentMegabytes", Math.Round(peak / (1024.0 * 1024.0), 1));
 
             WriteTimes(json, "frameCpuMilliseconds", Cpu);
             json.WriteString("frameCpuClock", CpuIsThreadTime ? "thread" : "wall");
@@ -111,24 +124,11 @@ public sealed record FrameStats(
     /// </summary>
     public void WriteTo(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(Encoding.UTF8.GetBytes(ToJson()));
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-        }
+        // Through a symbolic link to the file it names, so the link stays a link. Anything that is
+        // not a plain file was refused at launch; it is not replaced by one now either.
+        var target = OutputPaths.ThroughLinks(Path.GetFullPath(path));
+        if (OutputPaths.KindOf(target) == OutputPaths.Kind.Other)
+            throw new IOException($"'{target}' is not a plain file");
+        AtomicFile.WriteAllText(target, ToJson());
     }
 }

@@ -33,6 +33,8 @@ public sealed class FrameStatsRecorder
     private long _frames;
     private long _drawnFrames;
     private long _firstDrawnTimestamp = -1;
+    private long _firstPlayTimestamp = -1;
+    private bool _playBegun;
     private long _allocatedSum;
     private long _allocatedMax;
     private long _lastTimestamp;
@@ -97,6 +99,7 @@ public sealed class FrameStatsRecorder
     {
         for (var generation = 0; generation < _collectionsAtPlay.Length; generation++)
             _collectionsAtPlay[generation] = GC.CollectionCount(generation);
+        _playBegun = true;
     }
 
     /// <summary>Call before the frame reads its input.</summary>
@@ -138,6 +141,8 @@ public sealed class FrameStatsRecorder
             _drawnFrames++;
             if (_firstDrawnTimestamp < 0)
                 _firstDrawnTimestamp = endTimestamp;
+            if (_playBegun && _firstPlayTimestamp < 0)
+                _firstPlayTimestamp = endTimestamp;
         }
 
         _lastTimestamp = endTimestamp;
@@ -171,6 +176,7 @@ public sealed class FrameStatsRecorder
             Frames: _frames,
             DrawnFrames: _drawnFrames,
             SecondsToFirstDrawnFrame: _firstDrawnTimestamp < 0 ? null : Seconds(_firstDrawnTimestamp - _launchTimestamp),
+            SecondsToFirstPlayFrame: _firstPlayTimestamp < 0 ? null : Seconds(_firstPlayTimestamp - _launchTimestamp),
             RunSeconds: Seconds(Math.Max(_lastTimestamp, _timestamp()) - _launchTimestamp),
             Cpu: _cpu.Summary(_frames),
             Wall: _wall.Summary(_frames),
@@ -179,7 +185,10 @@ public sealed class FrameStatsRecorder
             AllocatedBytesMax: _allocatedMax,
             Collections: new GcCounts(collections[0], collections[1], collections[2]),
             CollectionsInPlay: new GcCounts(inPlay[0], inPlay[1], inPlay[2]),
-            Slowest: [.. _slowest.Where(f => f.Frame >= 0)]);
+            Slowest: [.. _slowest.Where(f => f.Frame >= 0)])
+        {
+            PeakResidentBytes = PeakMemory.ResidentBytes(),
+        };
     }
 
     private static double Seconds(long ticks) => (double)ticks / Stopwatch.Frequency;

@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioDevice? _sound;
     private readonly bool _automated;
     private readonly bool _mayWait;
-    private readonly Task<PixelImage[]> _art;
+    private readonly Task<MipChain[]> _art;
     private readonly Task _music;
     private readonly Task _code;
     private DrawList? _loadingFrame;
@@ -78,11 +78,16 @@ public sealed class DesktopHost : IDisposable
         }, log);
         ShowFirstFrame();
         // The sprites and the music are made on worker threads from now on (a scene that asks for
-        // one first makes it itself, never twice), leaving a core to the game thread.
-        _art = GameArt.WarmAll(Math.Max(1, Environment.ProcessorCount - 1));
+        // one first makes it itself, never twice), leaving a core to the game thread; each sprite's
+        // smaller levels are made there too, so the game thread only uploads.
+        _art = GameArt.WarmAll(Math.Max(1, Environment.ProcessorCount - 1), MipChain.Build);
         _music = GameMusic.Warm();
+#if NATIVE_BUILD
+        _code = Task.CompletedTask;
+#else
         _code = CodeWarmer.Warm([typeof(GameContext).Assembly, typeof(GameArt).Assembly, typeof(DesktopHost).Assembly],
             Math.Max(1, Environment.ProcessorCount - 1));
+#endif
         Renderer = new RaylibRenderer(Window, log, fonts);
 
         GameContext? context = null;
@@ -162,11 +167,17 @@ public sealed class DesktopHost : IDisposable
     private void FinishLoading()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var pictures = Wait(_art) ?? [];
-        Renderer.Preload(pictures);
+        var chains = Wait(_art) ?? [];
+        var pictures = Array.ConvertAll(chains, chain => chain.Source);
+        GameWindow.SetIcon(GameArt.Sprite(SpriteId.AppIcon));
+        Renderer.Preload(chains);
         _loadingFrame = WarmUpList(pictures);
         Wait(_music);
         Wait(_code);
+        // The making's buffers (surfaces, straight pixels, synthesis) are garbage now: one full,
+        // compacting collection here (10-30 ms) rather than one in the middle of the match.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         // Once more, now that all the code is compiled: the first frame of play finds everything
         // ready. An off-screen picture too: the end of a match draws one.
         ShowLoadingFrame();

@@ -6,6 +6,7 @@ using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Engine.Timing;
 using Crossmere.Game.Results;
+using Crossmere.Game.Scoring;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
 
@@ -64,11 +65,27 @@ public sealed class GameSession : IDisposable
         }
 
         var settings = StoredSettings.Open(folders, log);
+        RemoveStaleTemporaries(options, folders, log);
         var seed = options.Seed ?? TimeSeed();
         log.Info(options.Seed is null
             ? $"Crossmere starts with seed {seed} (replay with --seed {seed})."
             : $"Crossmere starts with seed {seed}.");
         return new GameSession(options, folders, log, settings, seed);
+    }
+
+    // A run killed while writing leaves its temporary beside the file; the next start clears them.
+    private static void RemoveStaleTemporaries(LaunchOptions options, DataFolders folders, ILog log)
+    {
+        var removed = AtomicFile.RemoveStale(ScreenshotName.Folder(folders.DataDirectory))
+            + AtomicFile.RemoveStale(folders.ConfigDirectory);
+        if (options.StatsFile is { } stats)
+        {
+            var target = OutputPaths.ThroughLinks(stats);
+            removed += AtomicFile.RemoveStale(Path.GetDirectoryName(target)!, Path.GetFileName(target));
+        }
+
+        if (removed > 0)
+            log.Info($"Removed {removed} temporary file(s) left by an earlier run.");
     }
 
     private static int TimeSeed() => (int)((DateTime.UtcNow.Ticks ^ Stopwatch.GetTimestamp()) & int.MaxValue);
@@ -134,7 +151,8 @@ public sealed class GameSession : IDisposable
             throw new LaunchException(NoSceneMessage(options.Scene));
 
         if (options.Match is { } match)
-            MatchLaunch.CreateSettings(context, match.Map, [.. match.Players.Select(p => (p.Name, p.SymbolName))], match.TimeAttack);
+            MatchLaunch.CreateSettings(context, match.Map, [.. match.Players.Select(p => (p.Name, p.SymbolName))], match.TimeAttack,
+                [.. match.Players.Select(p => p.Seat)]);
         if (options.Autoplay)
             MatchAutomation.AddAutoplay(context, options.Matches ?? 0, Quit,
                 options.Scene == SceneNames.SelectMap ? SceneNames.SelectMap : SceneNames.Game);

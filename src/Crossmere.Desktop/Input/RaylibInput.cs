@@ -21,7 +21,18 @@ public sealed class RaylibInput : IInputSource
     private int _lastTouchCount;
     private readonly System.Text.StringBuilder _typed = new(8);
 
-    internal RaylibInput(GameWindow window) => _window = window;
+    private readonly RawClicks? _rawClicks;
+    private readonly LostClicks _lostClicks = new();
+    private bool _tapEnds;
+
+    internal RaylibInput(GameWindow window, RawClicks? rawClicks = null)
+    {
+        _window = window;
+        _rawClicks = rawClicks;
+    }
+
+    /// <summary>A quick click is still being made sure of, or waits to be played: the window must not sleep.</summary>
+    internal bool ClickPending => _lostClicks.Pending || _tapEnds;
 
     /// <summary>
     /// While set, the script is the player: its frames (in design-canvas points) take the place
@@ -40,15 +51,17 @@ public sealed class RaylibInput : IInputSource
             while (Raylib.GetCharPressed() != 0)
             {
             }
+            _rawClicks?.TakePresses();
             script.ReadFrame(input);
             return;
         }
 
         var touchCount = Raylib.GetTouchPointCount();
         var mouse = box.ToDesign(Raylib.GetMousePosition());
-        var down = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var up = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        QuickClick(ref down, ref up, ref held);
         input.SetPointer(mouse, held, down, up);
 
         // On X11 glfw reports the mouse as one touch point while a button is held; real touch
@@ -69,6 +82,28 @@ public sealed class RaylibInput : IInputSource
 
         ReadKeys(input);
         ReadText(input);
+    }
+
+    // A click the window never showed becomes a press now and its release in the next frame.
+    private void QuickClick(ref bool down, ref bool up, ref bool held)
+    {
+        if (_rawClicks is null)
+            return;
+        var presses = _rawClicks.TakePresses();
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+            presses = 0;
+        if (_tapEnds)
+        {
+            _tapEnds = false;
+            if (!held && !down)
+                up = true;
+        }
+
+        if (_lostClicks.Frame(presses, down, held || up))
+        {
+            down = held = true;
+            _tapEnds = true;
+        }
     }
 
     private void ReadTouches(InputState input, Letterbox box, int count)
@@ -106,6 +141,8 @@ public sealed class RaylibInput : IInputSource
         Repeating(input, KeyboardKey.Right, Key.Right);
         Repeating(input, KeyboardKey.Up, Key.Up);
         Repeating(input, KeyboardKey.Down, Key.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Z))
+            input.PressKey(Key.Z);
         Repeating(input, KeyboardKey.Tab, Key.Tab);
         input.SetShift(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         // Alt+Enter belongs to the window (full screen), not to the game.

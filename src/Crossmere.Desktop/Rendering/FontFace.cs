@@ -61,43 +61,26 @@ internal sealed unsafe class FontFace : IDisposable
         Dirty = false;
         if (_fileData is null || _codepoints.Count == 0)
             return true;
-        var count = _codepoints.Count;
-        var codepoints = _codepoints.ToArray();
-        GlyphInfo* infos;
-        fixed (byte* data = _fileData)
-        fixed (int* cps = codepoints)
-            infos = Raylib.LoadFontData(data, _fileData.Length, BaseSize, cps, count, FontType.Default);
-        if (infos == null)
+        using var atlas = FontAtlas.Rasterise(_fileData, [.. _codepoints], BaseSize, Padding);
+        return atlas is not null && Apply(atlas);
+    }
+
+    /// <summary>
+    /// Takes an atlas rasterised elsewhere (a worker) for exactly the characters added so far, in
+    /// their order; false when it does not match them or cannot be uploaded.
+    /// </summary>
+    public bool Apply(FontAtlas atlas)
+    {
+        if (atlas.Codepoints.Length != _codepoints.Count || !atlas.Codepoints.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codepoints)))
             return false;
-
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(infos, &recs, count, BaseSize, Padding, 1);
-        for (var i = 0; i < count; i++)
-        {
-            var r = recs[i];
-            var info = infos[i];
-            _glyphs[i] = new Glyph
-            {
-                SrcX = r.X - Padding,
-                SrcY = r.Y - Padding,
-                SrcW = r.Width + 2 * Padding,
-                SrcH = r.Height + 2 * Padding,
-                OffsetX = info.OffsetX - Padding,
-                OffsetY = info.OffsetY - Padding,
-                Advance = info.AdvanceX != 0 ? info.AdvanceX : r.Width,
-                Loaded = true,
-            };
-        }
-
-        var texture = Upload(ref atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.UnloadFontData(infos, count);
-        Raylib.MemFree(recs);
+        var texture = atlas.Chain.Upload();
         if (texture.Id == 0)
             return false;
+        atlas.Glyphs.CopyTo(_glyphs, 0);
         if (_texture.Id != 0)
             Raylib.UnloadTexture(_texture);
         _texture = texture;
+        Dirty = false;
         return true;
     }
 
@@ -159,4 +142,82 @@ internal sealed unsafe class FontFace : IDisposable
             Raylib.UnloadTexture(_texture);
         _texture = default;
     }
+}
+
+/// <summary>
+/// A face's glyphs rasterised into an atlas with its smaller levels, all on the CPU: made on any
+/// thread, uploaded by <see cref="FontFace.Apply"/> on the game thread in one call.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    private FontAtlas(int[] codepoints, Glyph[] glyphs, MipChain chain)
+    {
+        Codepoints = codepoints;
+        Glyphs = glyphs;
+        Chain = chain;
+    }
+
+    public int[] Codepoints { get; }
+    public Glyph[] Glyphs { get; }
+    public MipChain Chain { get; }
+
+    /// <summary>Null when the file cannot be read as a font.</summary>
+    public static FontAtlas? Rasterise(byte[] fileData, int[] codepoints, int baseSize, int padding)
+    {
+        var count = codepoints.Length;
+        GlyphInfo* infos;
+        fixed (byte* data = fileData)
+        fixed (int* cps = codepoints)
+            infos = Raylib.LoadFontData(data, fileData.Length, baseSize, cps, count, FontType.Default);
+        if (infos == null)
+            return null;
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(infos, &recs, count, baseSize, padding, 1);
+        var glyphs = new Glyph[count];
+        for (var i = 0; i < count; i++)
+        {
+            var r = recs[i];
+            var info = infos[i];
+            glyphs[i] = new Glyph
+            {
+                SrcX = r.X - padding,
+                SrcY = r.Y - padding,
+                SrcW = r.Width + 2 * padding,
+                SrcH = r.Height + 2 * padding,
+                OffsetX = info.OffsetX - padding,
+                OffsetY = info.OffsetY - padding,
+                Advance = info.AdvanceX != 0 ? info.AdvanceX : r.Width,
+                Loaded = true,
+            };
+        }
+
+        // White glyphs with coverage in alpha, premultiplied (rgb = alpha).
+        if (atlas.Format is not (PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8))
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        var coverage = (byte*)atlas.Data;
+        var (stride, offset) = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => (1, 0),
+            PixelFormat.UncompressedGrayAlpha => (2, 1),
+            _ => (4, 3),
+        };
+        var chain = MipChain.FromPremultiplied(atlas.Width, atlas.Height, level0 =>
+        {
+            for (var i = 0; i < level0.Length / 4; i++)
+            {
+                var a = coverage[i * stride + offset];
+                level0[i * 4] = a;
+                level0[i * 4 + 1] = a;
+                level0[i * 4 + 2] = a;
+                level0[i * 4 + 3] = a;
+            }
+        });
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadFontData(infos, count);
+        Raylib.MemFree(recs);
+        return new FontAtlas(codepoints, glyphs, chain);
+    }
+
+    public void Dispose() => Chain.Dispose();
 }

@@ -42,6 +42,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _textures.Keep(picture);
     }
 
+    /// <summary>
+    /// Puts pictures made ready on workers on the GPU, one call each, and keeps them there; their
+    /// CPU pixels are let go (nothing reads them again) and the ready forms freed.
+    /// </summary>
+    internal void Preload(IEnumerable<MipChain> chains)
+    {
+        foreach (var chain in chains)
+        {
+            _textures.Keep(chain);
+            chain.Dispose();
+            chain.Source.DropPixels();
+        }
+    }
+
     /// <summary>Starts finding the font while the window opens (fontconfig runs in another process).</summary>
     public static void PrefetchFont(FontLocator locator) => MainFont.Prefetch(locator);
 

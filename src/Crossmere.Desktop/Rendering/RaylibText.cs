@@ -16,8 +16,8 @@ namespace Crossmere.Desktop.Rendering;
 public sealed class RaylibText : ITextMeasurer, IDisposable
 {
     internal const int BaseSize = 72;
-    private const int Padding = 6;
-    private const int Replacement = 0xFFFD;
+    internal const int Padding = 6;
+    internal const int Replacement = 0xFFFD;
 
     private readonly ILog _log;
     private readonly FontLocator? _locator;
@@ -40,10 +40,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             _faces.Add(FontFace.FromFile(path, data, BaseSize, Padding));
             _mainCoverage = main.Coverage;
-            foreach (var cp in Preloaded())
+            foreach (var cp in main.Starting)
                 Register(cp);
-            Register(Replacement);
-            if (!_faces[0].Rebuild())
+            // The first atlas was rasterised on a worker while the window opened; only its upload is left.
+            using var atlas = main.TakeAtlas();
+            if ((atlas is null || !_faces[0].Apply(atlas)) && !_faces[0].Rebuild())
             {
                 _log.Warn($"the font {path} could not be read; drawing text with the built-in font");
                 _faces[0].Dispose();
@@ -51,6 +52,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
                 _glyphs.Clear();
                 Array.Clear(_ascii);
             }
+            else if (!Lookup(Replacement).Known)
+                Register(Replacement); // from another font, rasterised with the next text
         }
         if (_faces.Count == 0)
         {
@@ -212,18 +215,6 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         Set(cp, new GlyphRef((short)index, _faces[index].Add(cp)));
     }
 
-    /// <summary>What the game shows from its first frame: Latin, common punctuation and signs.</summary>
-    private IEnumerable<int> Preloaded()
-    {
-        for (var cp = 0x20; cp <= 0x7E; cp++)
-            yield return cp;
-        for (var cp = 0xA0; cp <= 0x17F; cp++)
-            yield return cp;
-        foreach (var cp in "–—‘’‚“”„•…‹›€™←→↑↓×÷−✓✔✕✖★☆●○▲△■□")
-            if (_mainCoverage is null || _mainCoverage.Contains(cp))
-                yield return cp;
-    }
-
     public void Dispose()
     {
         foreach (var face in _faces)
@@ -232,11 +223,22 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     }
 }
 
-/// <summary>The main font file, looked up (fontconfig, file read, coverage) off the game thread while the window opens.</summary>
+/// <summary>
+/// The main font file, looked up (fontconfig, file read, coverage) and its first atlas rasterised
+/// off the game thread while the window opens.
+/// </summary>
 internal sealed record MainFont(string? Path, byte[]? Data, FontCoverage? Coverage)
 {
     private static Task<MainFont>? _pending;
     private static readonly object Gate = new();
+
+    /// <summary>The characters the atlas starts with, in order (the replacement mark last); others are added when first shown.</summary>
+    public int[] Starting { get; init; } = [];
+
+    private FontAtlas? _atlas;
+
+    /// <summary>The atlas of <see cref="Starting"/>, ready to upload: for the first taker only, null after (or when it could not be made).</summary>
+    public FontAtlas? TakeAtlas() => Interlocked.Exchange(ref _atlas, null);
 
     /// <summary>Starts the lookup; cheap to call more than once.</summary>
     public static Task<MainFont> Prefetch(FontLocator locator)
@@ -253,13 +255,38 @@ internal sealed record MainFont(string? Path, byte[]? Data, FontCoverage? Covera
             path = debian;
         if (path is null)
             return new MainFont(null, null, null);
+        byte[] data;
+        FontCoverage? coverage;
         try
         {
-            return new MainFont(path, File.ReadAllBytes(path), FontCoverage.Query(path));
+            data = File.ReadAllBytes(path);
+            coverage = FontCoverage.Query(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new MainFont(null, null, null);
         }
+        var starting = StartingCharacters(coverage);
+        return new MainFont(path, data, coverage)
+        {
+            Starting = starting,
+            _atlas = FontAtlas.Rasterise(data, starting, RaylibText.BaseSize, RaylibText.Padding),
+        };
+    }
+
+    /// <summary>
+    /// What the game's own texts use: printable ASCII and the few signs of its labels. Accented
+    /// letters and other scripts (names, mostly) join the atlas when first shown.
+    /// </summary>
+    internal static int[] StartingCharacters(FontCoverage? coverage)
+    {
+        var list = new List<int>(128);
+        for (var cp = 0x20; cp <= 0x7E; cp++)
+            list.Add(cp);
+        foreach (var cp in "–—‘’“”•…€×÷−✓✔✕✖★☆●○▲△■□←→")
+            list.Add(cp);
+        list.Add(RaylibText.Replacement);
+        // Only what the file has: the rest comes from another font when it is first shown.
+        return [.. list.Where(cp => coverage is null || coverage.Contains(cp))];
     }
 }

@@ -6,10 +6,9 @@ namespace Crossmere.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's pictures, keyed by the picture itself. A picture is uploaded once
-/// (premultiplied, mipmapped, trilinear: smooth at every scale, never pixelated), again when its
-/// <see cref="PixelImage.Version"/> moves, and let go when it has not been drawn for a while,
-/// unless it was loaded to be kept. Uploads go through one native buffer, so they put nothing on
-/// the managed heap.
+/// (premultiplied, with its smaller levels made on the CPU, trilinear: smooth at every scale,
+/// never pixelated) in a single call, again when its <see cref="PixelImage.Version"/> moves, and
+/// let go when it has not been drawn for a while, unless it was loaded to be kept.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -25,9 +24,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<PixelImage> _stale = [];
+    private long _frame;
     private byte* _scratch;
     private nuint _scratchBytes;
-    private long _frame;
 
     public int Count => _entries.Count;
 
@@ -36,6 +35,14 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Uploads the picture now and keeps it for good: the game's own art may be drawn again at any moment.</summary>
     public void Keep(PixelImage image) => Find(image).Kept = true;
 
+    /// <summary>Uploads a picture whose levels were made ahead (on a worker) and keeps it for good.</summary>
+    public void Keep(MipChain chain)
+    {
+        if (!_entries.ContainsKey(chain.Source))
+            _entries.Add(chain.Source, new Entry { Texture = Upload(chain), Version = chain.Version, LastUsed = _frame });
+        Keep(chain.Source);
+    }
+
     private Entry Find(PixelImage image)
     {
         if (_entries.TryGetValue(image, out var entry))
@@ -43,7 +50,9 @@ internal sealed unsafe class TextureCache : IDisposable
             entry.LastUsed = _frame;
             if (entry.Version != image.Version)
             {
-                Refresh(entry, image);
+                if (entry.Texture.Id != 0)
+                    Raylib.UnloadTexture(entry.Texture);
+                entry.Texture = Upload(image);
                 entry.Version = image.Version;
             }
             return entry;
@@ -69,65 +78,23 @@ internal sealed unsafe class TextureCache : IDisposable
         _stale.Clear();
     }
 
-    private void Refresh(Entry entry, PixelImage image)
-    {
-        if (entry.Texture.Width == image.Width && entry.Texture.Height == image.Height && entry.Texture.Id != 0)
-        {
-            Raylib.UpdateTexture(entry.Texture, Premultiplied(image));
-            Raylib.GenTextureMipmaps(ref entry.Texture);
-            return;
-        }
-        if (entry.Texture.Id != 0)
-            Raylib.UnloadTexture(entry.Texture);
-        entry.Texture = Upload(image);
-    }
-
+    // Pictures uploaded while playing (a changed one, one not made ahead) build their levels in
+    // one reused native buffer, so an upload puts nothing on the managed heap.
     private Texture2D Upload(PixelImage image)
     {
-        var raw = new Image { Data = Premultiplied(image), Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Raylib.LoadTextureFromImage(raw);
-        if (texture.Id == 0)
-            return texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
-
-    /// <summary>
-    /// The picture with premultiplied alpha, so shrinking blends edge pixels with transparent
-    /// neighbours without dark fringes, and tints multiply correctly. Valid until the next call.
-    /// </summary>
-    private byte* Premultiplied(PixelImage image)
-    {
-        var src = image.Rgba;
-        var bytes = (nuint)src.Length;
+        var levels = MipChain.LevelsFor(image);
+        var bytes = MipChain.BytesFor(image.Width, image.Height, levels);
         if (bytes > _scratchBytes)
         {
             NativeMemory.Free(_scratch);
-            _scratch = null;
-            _scratchBytes = 0;
             _scratch = (byte*)NativeMemory.Alloc(bytes);
             _scratchBytes = bytes;
         }
-        var dst = new Span<byte>(_scratch, src.Length);
-        for (var i = 0; i + 3 < src.Length; i += 4)
-        {
-            var a = src[i + 3];
-            dst[i] = Scale(src[i], a);
-            dst[i + 1] = Scale(src[i + 1], a);
-            dst[i + 2] = Scale(src[i + 2], a);
-            dst[i + 3] = a;
-        }
-        return _scratch;
+        MipChain.Write(image, _scratch, levels);
+        return MipChain.Upload(_scratch, image.Width, image.Height, levels);
     }
 
-    /// <summary>c * a / 255 rounded to nearest, without a division.</summary>
-    private static byte Scale(byte c, byte a)
-    {
-        var t = c * a + 128;
-        return (byte)((t + (t >> 8)) >> 8);
-    }
+    private static Texture2D Upload(MipChain chain) => chain.Upload();
 
     public void Dispose()
     {

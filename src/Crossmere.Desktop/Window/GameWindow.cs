@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     private readonly WindowPlacementStore? _store;
     private readonly WindowPlacement? _loaded;
     private WindowPlacement _windowed;
+    private readonly RawClicks? _rawClicks;
     private bool _waitRequested;
     private bool _waiting;
     private bool _disposed;
@@ -47,7 +48,8 @@ public sealed class GameWindow : IDisposable
         _store = store;
         _loaded = loaded;
         _windowed = windowed;
-        Input = new RaylibInput(this);
+        _rawClicks = RawClicks.TryOpen(log);
+        Input = new RaylibInput(this, _rawClicks);
         IsFocused = Raylib.IsWindowFocused();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -61,7 +63,10 @@ public sealed class GameWindow : IDisposable
 
         // Open hidden at a provisional size, then size and place it for the monitor it landed on,
         // so the player never sees it jump.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // No multisampling: every sprite and glyph is drawn smoothed into its own texture, so it
+        // changes no pixel a player can see (at most 5 of 255 on an edge), while a software
+        // renderer spent half of every frame on it, which made a resize to full size stall.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var provisional = options.Size ?? (540, 960);
         Raylib.InitWindow(provisional.Width, provisional.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -151,6 +156,15 @@ public sealed class GameWindow : IDisposable
             var p = Raylib.GetWindowPosition();
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
+            // The minimum size is only a hint to the window manager; without one (or with one
+            // that ignores it) the window is put back to the smallest size the game is laid out for.
+            if (w < WindowPlacementStore.MinWidth || h < WindowPlacementStore.MinHeight)
+            {
+                w = Math.Max(w, WindowPlacementStore.MinWidth);
+                h = Math.Max(h, WindowPlacementStore.MinHeight);
+                Raylib.SetWindowSize(w, h);
+            }
+
             // Only a move or resize makes a new record, so a steady frame allocates nothing.
             if (w > 0 && h > 0 && (_windowed.X != (int)p.X || _windowed.Y != (int)p.Y || _windowed.Width != w || _windowed.Height != h))
                 _windowed = new WindowPlacement((int)p.X, (int)p.Y, w, h);
@@ -180,7 +194,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called by the renderer just before the frame is shown and the next events are read.</summary>
     internal void ApplyEventWaiting()
     {
-        var wait = _waitRequested && !Input.ScriptPending;
+        var wait = _waitRequested && !Input.ScriptPending && !Input.ClickPending;
         if (wait == _waiting)
             return;
         _waiting = wait;
@@ -200,6 +214,7 @@ public sealed class GameWindow : IDisposable
         _disposed = true;
         if (_store is not null && _windowed != _loaded)
             _store.Save(_windowed);
+        _rawClicks?.Dispose();
         Raylib.CloseWindow();
     }
 }

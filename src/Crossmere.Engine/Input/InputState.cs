@@ -31,6 +31,9 @@ public enum Key
 
     /// <summary>The letter T: a screen's own shortcut (time attack on the setup screen).</summary>
     T,
+
+    /// <summary>The letter Z: the match's zoom.</summary>
+    Z,
 }
 
 /// <summary>

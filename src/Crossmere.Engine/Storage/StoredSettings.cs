@@ -94,35 +94,47 @@ public sealed class StoredSettings
 
     private void Load(IDateSource date)
     {
-        if (_path == null || !File.Exists(_path))
+        if (_path == null || (!File.Exists(_path) && !Directory.Exists(_path)))
             return;
-        byte[] bytes;
-        try
+        byte[]? bytes = null;
+        string? problem = null;
+        if (Directory.Exists(_path))
+            problem = "is a folder";
+        else
         {
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"The settings file {_path} could not be read ({e.Message}); the defaults apply for this run.");
-            return;
+            try
+            {
+                bytes = File.ReadAllBytes(_path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"could not be read ({e.Message})";
+            }
         }
 
-        if (TryParse(bytes, out var values))
+        if (bytes is not null && TryParse(bytes, out var values))
         {
             foreach (var (key, value) in values)
                 _values[key] = value;
             return;
         }
 
-        MoveAside(date);
+        // Kept aside once, and a fresh file takes its place, so the next start reads cleanly.
+        if (MoveAside(date, problem ?? "was damaged"))
+            Save();
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static bool TryParse(byte[] bytes, out List<(string, int)> values)
     {
         values = [];
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Decoded strictly first: a key of broken UTF-8 is damage, not a crash later on.
+            // Some editors start the file with a byte-order mark; it is not part of the text.
+            var text = StrictUtf8.GetString(bytes);
+            using var doc = JsonDocument.Parse(text.StartsWith('\uFEFF') ? text[1..] : text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return false;
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -144,20 +156,25 @@ public sealed class StoredSettings
         }
     }
 
-    private void MoveAside(IDateSource date)
+    private bool MoveAside(IDateSource date, string problem)
     {
         var stamp = date.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{_path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{_path}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(_path!, aside);
-            _log.Warn($"The settings file {_path} was damaged; it was moved to {aside} and the defaults apply.");
+            if (Directory.Exists(_path))
+                Directory.Move(_path!, aside);
+            else
+                File.Move(_path!, aside);
+            _log.Warn($"The settings file {_path} {problem}; it was moved to {aside} and the defaults apply.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"The settings file {_path} was damaged and could not be moved aside ({e.Message}); the defaults apply.");
+            _log.Warn($"The settings file {_path} {problem} and could not be moved aside ({e.Message}); the defaults apply.");
+            return false;
         }
     }
 }

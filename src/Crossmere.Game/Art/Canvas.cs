@@ -54,6 +54,7 @@ internal readonly struct Paint
 /// A drawing surface of premultiplied float RGBA, so that layers of soft edges, shadows and glows
 /// add up the way light does; turned into a straight-alpha <see cref="PixelImage"/> at the end.
 /// Its pixel loops run a few times per picture, so they are compiled optimised from the start.
+/// <see cref="ToImage"/> is the canvas's last use.
 /// </summary>
 internal sealed class Canvas
 {
@@ -63,7 +64,50 @@ internal sealed class Canvas
     {
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _px = Buffers.Take(width * height * 4);
+    }
+
+    /// <summary>
+    /// Surfaces are large (16 bytes a pixel) and each lives for one picture: a finished one's is
+    /// handed to the next instead of leaving garbage on the large-object heap, which is only
+    /// collected in full collections and so made the memory of loading grow by all of them.
+    /// </summary>
+    internal static class Buffers
+    {
+        private static readonly List<float[]> Spare = [];
+
+        /// <summary>A zeroed buffer of at least <paramref name="length"/> floats.</summary>
+        public static float[] Take(int length)
+        {
+            lock (Spare)
+            {
+                var best = -1;
+                for (var i = 0; i < Spare.Count; i++)
+                    if (Spare[i].Length >= length && (best < 0 || Spare[i].Length < Spare[best].Length))
+                        best = i;
+                if (best >= 0)
+                {
+                    var buffer = Spare[best];
+                    Spare.RemoveAt(best);
+                    Array.Clear(buffer, 0, length);
+                    return buffer;
+                }
+            }
+            return new float[length];
+        }
+
+        public static void Return(float[] buffer)
+        {
+            lock (Spare)
+                Spare.Add(buffer);
+        }
+
+        /// <summary>Lets every spare go, once the pictures are made.</summary>
+        public static void Clear()
+        {
+            lock (Spare)
+                Spare.Clear();
+        }
     }
 
     public int Width { get; }
@@ -251,6 +295,8 @@ internal sealed class Canvas
             painted[p] = true;
         }
         BleedIntoClear(rgba, painted);
+        // The picture is the canvas's last use: its surface goes to the next one.
+        Buffers.Return(_px);
         return new PixelImage(Width, Height, rgba);
     }
 

@@ -151,6 +151,9 @@ public static class GameArt
 
     public static PixelImage Icon(IconId id) => IconImages[(int)id].Value;
 
+    /// <summary>The game's icon drawn afresh at <paramref name="px"/> (the desktop's icon files, each size drawn at its own size).</summary>
+    public static PixelImage AppIconAt(int px) => Emblems.AppIcon(px);
+
     /// <summary>A wide accent button, 384 × 128; its bottom 9 % is the lip that a press sinks onto.</summary>
     public static PixelImage Button(ButtonState state) => Buttons[(int)state].Value;
 
@@ -163,6 +166,7 @@ public static class GameArt
         var all = AllPictures();
         foreach (var lazy in all)
             _ = lazy.Value;
+        Canvas.Buffers.Clear();
         return all.Length;
     }
 
@@ -170,18 +174,62 @@ public static class GameArt
     /// Draws everything on worker threads, for a loading screen; a picture asked for meanwhile is
     /// either ready or drawn by the asker, never twice.
     /// </summary>
-    public static Task Warm() => Task.Run(() => Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value));
+    public static Task Warm() => Task.Run(() =>
+    {
+        Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value);
+        Canvas.Buffers.Clear();
+    });
 
     /// <summary>
     /// Draws everything on at most <paramref name="threads"/> worker threads and hands back every
     /// picture, for a host that loads them all before play begins.
     /// </summary>
-    public static Task<PixelImage[]> WarmAll(int threads) => Task.Run(() =>
+    public static Task<PixelImage[]> WarmAll(int threads) => WarmAll(threads, static picture => picture);
+
+    /// <summary>
+    /// The same, with <paramref name="prepare"/> run on the worker right after each picture is
+    /// drawn (a host makes its upload-ready form there), in the order of the pictures.
+    /// </summary>
+    public static Task<T[]> WarmAll<T>(int threads, Func<PixelImage, T> prepare) => Task.Run(() =>
     {
         var all = AllPictures();
-        Parallel.ForEach(all, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, lazy => _ = lazy.Value);
-        return Array.ConvertAll(all, lazy => lazy.Value);
+        var prepared = new T[all.Length];
+        Parallel.For(0, all.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i => prepared[i] = prepare(all[i].Value));
+        Canvas.Buffers.Clear();
+        return prepared;
     });
+
+    /// <summary>Every picture's maker by name, drawing afresh on each call (for measuring; the game uses the kept ones).</summary>
+    public static IEnumerable<(string Name, Func<PixelImage> Make)> Catalogue()
+    {
+        foreach (var id in Enum.GetValues<SpriteId>())
+            yield return (id.ToString(), () => Draw(id));
+        for (var i = 0; i < 9; i++)
+        {
+            var n = i;
+            yield return ($"Symbol {n / 3} {(SymbolLook)(n % 3)}", () => SymbolArt.Look(n / 3, (SymbolLook)(n % 3), SymbolSize, null));
+            yield return ($"Coloured symbol {n / 3} {(SymbolLook)(n % 3)}", () => SymbolArt.Look(n / 3, (SymbolLook)(n % 3), SymbolSize, Palette.Symbol(n / 3)));
+            yield return ($"Place {n / 3} {n % 3}", () => Emblems.Place(n / 3, n % 3, 256));
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var n = i;
+            yield return ($"Symbol icon {n / 2}{(n % 2 == 1 ? " bold" : "")}", () => SymbolArt.Icon(n / 2, SymbolSize, null, bold: n % 2 == 1));
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var n = i;
+            yield return ($"Dice {n}", () => DiceFaces.Face(n, 256));
+        }
+        foreach (var id in Enum.GetValues<IconId>())
+            yield return ($"Icon {id}", () => Icons.Draw(id, IconSize));
+        for (var i = 0; i < 4; i++)
+        {
+            var n = i;
+            yield return ($"Button {(ButtonState)n}", () => UiArt.Button(384, 128, (ButtonState)n, Palette.Accent, Palette.AccentDark));
+            yield return ($"Round button {(ButtonState)n}", () => UiArt.RoundButton(IconSize, (ButtonState)n));
+        }
+    }
 
     private static Lazy<PixelImage>[] AllPictures() =>
         [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];

@@ -16,12 +16,8 @@ public static class GameMusic
     public static AudioClip Match => MatchLoop.Value;
     public static AudioClip Menu => MenuLoop.Value;
 
-    /// <summary>Starts making both loops in the background; asking for one later waits only for what is left.</summary>
-    public static Task Warm() => Task.Run(() =>
-    {
-        _ = MenuLoop.Value;
-        _ = MatchLoop.Value;
-    });
+    /// <summary>Starts making both loops in the background, side by side; asking for one later waits only for what is left.</summary>
+    public static Task Warm() => Task.WhenAll(Task.Run(() => MenuLoop.Value), Task.Run(() => MatchLoop.Value));
 
     private readonly record struct Chord(int Root, bool Minor);
 

@@ -177,6 +177,8 @@ internal static class UiArt
             c.Fill(shape, Palette.Symbol(index).WithAlpha(0.06f + (float)rng.NextDouble() * 0.05f));
         }
         c.Fill(new RoundRect(w / 2f, h / 2f, w, h, 0), Paint.Radial(new Color(0, 0, 0, 0), new Color(0.02f, 0.03f, 0.1f, 0.35f), w / 2f, h * 0.45f, h * 0.75f));
-        return c.ToImage();
+        // Drawn at three times its size, it is never shrunk: no smaller copies are needed.
+        var image = c.ToImage();
+        return new PixelImage(w, h, image.Rgba) { NeedsMipmaps = false };
     }
 }

@@ -30,7 +30,7 @@ public sealed class AutoplayBot : Component
     private readonly List<Vector3> _open = new(9);
     private GameManagerScript? _watched;
     private float _waited;
-    private bool _touchDown;
+    private InjectedTap _tap;
 
     protected override void Update()
     {
@@ -40,15 +40,11 @@ public sealed class AutoplayBot : Component
         if (!ReferenceEquals(gms, _watched))
             Watch(gms);
         var input = Context.Input;
-        if (_touchDown)
-        {
-            // Lift the finger the frame after it went down, as a real tap does.
-            _touchDown = false;
-            input.InjectNextFrame(new Touch(0, _lastPoint, TouchPhase.Ended));
+        if (_tap.Lift(input))
             return;
-        }
 
-        if (gms.MatchOver || !CanTap(gms))
+        // The computer plays its own seats.
+        if (gms.MatchOver || !CanTap(gms) || Players.ComputerSeats.IsComputerTurn(gms))
         {
             _waited = 0;
             return;
@@ -62,12 +58,8 @@ public sealed class AutoplayBot : Component
         if (camera == null || !CollectOpenCells(gms))
             return;
         var target = _open[Context.Random.Range(0, _open.Count)];
-        _lastPoint = camera.WorldToScreen(target);
-        input.InjectNextFrame(new Touch(0, _lastPoint, TouchPhase.Began));
-        _touchDown = true;
+        _tap.Press(input, camera.WorldToScreen(target));
     }
-
-    private Vector2 _lastPoint;
 
     /// <summary>Exactly when a person's tap would count: no lock, no banner, no dice.</summary>
     public static bool CanTap(GameManagerScript gms) =>

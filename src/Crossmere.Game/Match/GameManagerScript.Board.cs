@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossmere.Engine.Physics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 
@@ -24,6 +25,9 @@ public sealed partial class GameManagerScript
     public int MAX_GRIGLIE = 9;
 
     public int currentMinigriglia;
+
+    /// <summary>The rules of this match: the board, the scores and the play order the cells show.</summary>
+    public MatchRules Rules { get; private set; } = null!;
 
     /// <summary>Board coordinates of the cells blacked out at creation, in the order they were darkened.</summary>
     public List<(int X, int Y)> BlackedOut { get; } = [];
@@ -54,6 +58,8 @@ public sealed partial class GameManagerScript
         if (order == null)
             throw new InvalidOperationException($"There is no map {mapNumber}; the match needs map 0, 1 or 2.");
         MAX_GRIGLIE = order.Length;
+        Rules = new MatchRules(mapNumber, MAX_GIOCATORI);
+        score = Rules.Scores;
         arrayMinigriglie = new SceneObject?[order.Length];
         Context.Scenes.Find(BoardLayout.HiddenObject(mapNumber)!)?.SetActive(false);
         for (var i = 0; i < order.Length; i++)
@@ -77,6 +83,7 @@ public sealed partial class GameManagerScript
             if (sprite != null)
                 sprite.Color = BlackedOutTint;
             var p = cell.Position;
+            Rules.BlackOut(MatchRules.Index((int)p.X, (int)p.Y));
             BlackedOut.Add(((int)p.X, (int)p.Y));
         }
     }
@@ -117,20 +124,6 @@ public sealed partial class GameManagerScript
             return;
         foreach (var collider in grid.GetComponentsInChildren<BoxCollider2D>())
             collider.Enabled = false;
-    }
-
-    /// <summary>Cells among the first nine children of the mini-grid that are filled or blacked out.</summary>
-    private static int FilledCells(SceneObject grid)
-    {
-        var count = 0;
-        for (var i = 0; i < BoardLayout.CellsPerGrid && i < grid.ChildCount; i++)
-        {
-            var q = grid.GetChild(i).GetComponent<Quad>();
-            if (q != null && (!q.empty || q.disabilitata))
-                count++;
-        }
-
-        return count;
     }
 
     /// <summary>The board as text, row 8 first: "." empty, "#" blacked out, a digit the owner.</summary>

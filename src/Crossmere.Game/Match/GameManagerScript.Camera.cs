@@ -61,6 +61,7 @@ public sealed partial class GameManagerScript
         if (grigliaFocus != null)
             grigliaFocus.Position = next.Position;
         currentMinigriglia = n;
+        Rules.CurrentSlot = n;
         if (MAX_GIOCATORI == 3)
         {
             NextTurn(DrawTurn(), true, false, true);

@@ -1,9 +1,11 @@
 using Crossmere.Engine.Scenes;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 
-// Line tracing: from a new symbol, walk the eight directions to find where the player's runs
-// end, then walk each axis back from one far end to the other and hand the run to scoring.
+// Line tracing: from a new symbol, find where the player's runs end in the eight directions, then
+// take each axis from one far end to the other and hand the run to scoring. The rules model
+// walks the board; this side turns what it finds into the cells that are animated.
 public sealed partial class GameManagerScript
 {
     /// <summary>Steps of the eight directions, clockwise from up; d and d + 4 form an axis.</summary>
@@ -21,20 +23,11 @@ public sealed partial class GameManagerScript
     private readonly bool[] _neighbours = new bool[8];
     private readonly SceneObject?[] _lastCells = new SceneObject?[8];
 
-    /// <summary>True when (x, y) is on the board and holds a symbol of the player whose turn it is.</summary>
-    private bool IsPlayers(int x, int y)
-    {
-        if (x < 0 || y < 0 || x >= MAX_COLONNE || y >= MAX_COLONNE)
-            return false;
-        var q = quadArray[x, y];
-        return q != null && !q.empty && q.turn == turn;
-    }
-
     /// <summary>Which of the eight neighbours of (x, y) hold the current player's symbol.</summary>
     public bool[] CheckNeighbour(int x, int y)
     {
         for (var d = 0; d < 8; d++)
-            _neighbours[d] = IsPlayers(x + Directions[d].Dx, y + Directions[d].Dy);
+            _neighbours[d] = Rules.Owns(x + Directions[d].Dx, y + Directions[d].Dy, turn);
         return _neighbours;
     }
 
@@ -48,16 +41,9 @@ public sealed partial class GameManagerScript
             if (!direzioniVicini[d])
                 continue;
             var (dx, dy) = Directions[d];
-            int cx = x, cy = y;
-            while (IsPlayers(cx, cy))
-            {
-                numeroCelle[d]++;
-                cx += dx;
-                cy += dy;
-            }
-
-            _lastCells[d] = cellArray[cx - dx, cy - dy];
-            numeroCelle[d]--;
+            var n = Rules.RunLength(x, y, d, turn);
+            numeroCelle[d] = n;
+            _lastCells[d] = cellArray[x + dx * n, y + dy * n];
         }
 
         return _lastCells;
@@ -78,16 +64,14 @@ public sealed partial class GameManagerScript
             if (end == null || (step >= 4 && lastCell[step - 4] != null))
                 continue;
             used = true;
-            var (dx, dy) = Directions[(step + 4) % 8];
+            var back = (step + 4) % 8;
+            var (dx, dy) = Directions[back];
             var p = end.Position;
             int cx = (int)p.X, cy = (int)p.Y;
+            var length = Rules.Owns(cx, cy, turn) ? 1 + Rules.RunLength(cx, cy, back, turn) : 0;
             var list = tempCells[turn];
-            while (IsPlayers(cx, cy))
-            {
-                list.Add(cellArray[cx, cy]!);
-                cx += dx;
-                cy += dy;
-            }
+            for (var k = 0; k < length; k++)
+                list.Add(cellArray[cx + dx * k, cy + dy * k]!);
 
             CheckTempWinCells(ref checkPassTurno);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossmere.Engine.Scenes;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scoring;
 
 namespace Crossmere.Game.Match;
@@ -10,7 +11,7 @@ public sealed partial class GameManagerScript
 {
     public const float EndOfMoveDelay = 2f;
 
-    /// <summary>Scores per player.</summary>
+    /// <summary>Scores per player: the rules model's own, so the panels show what it counted.</summary>
     public int[] score = [];
 
     /// <summary>Every accepted line's cells, per player, in the order they were accepted.</summary>
@@ -54,16 +55,13 @@ public sealed partial class GameManagerScript
         list.Clear();
     }
 
-    /// <summary>Adds one accepted line of <paramref name="totCelle"/> cells, less the older runs it absorbed.</summary>
+    /// <summary>
+    /// Shows one accepted line of <paramref name="totCelle"/> cells, less the older runs it absorbed.
+    /// The placement itself was scored by the rules model; the amounts of a placement's lines add up to it.
+    /// </summary>
     public void CalculateScore(int totCelle, int turn, Vector3 lastCellPos)
     {
-        var sum = 0;
-        for (var i = 0; i < numeroCelle.Length; i++)
-            if (numeroCelle[i] >= 3)
-                sum += LineWorth.Of(numeroCelle[i]);
-        var total = LineWorth.Of(totCelle);
-        var gained = total - sum;
-        score[turn] += gained;
+        var gained = MatchRules.LineGain(totCelle, numeroCelle);
         ClearNumeroCelle();
         if (gained != 0)
             ScoreChanged?.Invoke(turn, score[turn]);

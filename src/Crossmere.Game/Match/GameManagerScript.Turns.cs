@@ -55,6 +55,8 @@ public sealed partial class GameManagerScript
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
             return;
+        if (Seats != null && !Seats.AcceptsTouch(touch.Position))
+            return;
         var camera = Camera.FindMain(Context.Scenes.Loaded);
         if (camera == null)
             return;
@@ -76,6 +78,7 @@ public sealed partial class GameManagerScript
         cellImage.LocalScale = Vector3.One;
         cellImage.GetComponent<CellStates>()?.idleState();
         Placed?.Invoke(turn, x, y);
+        Rules.Place(x, y, turn);
         FromLastToFirstCell(FindLastCell(x, y, CheckNeighbour(x, y)));
     }
 
@@ -85,14 +88,14 @@ public sealed partial class GameManagerScript
         if (MatchOver)
             return;
         var grid = arrayMinigriglie[currentMinigriglia];
-        if (grid != null && FilledCells(grid) != BoardLayout.CellsPerGrid)
+        if (grid != null && !Rules.IsGridFull(currentMinigriglia))
         {
             NextTurn(-1, InibitoreAnimTurno, true, true);
             return;
         }
 
         TimerPause = true;
-        if (currentMinigriglia < arrayMinigriglie.Length - 1)
+        if (!Rules.IsLastSlot(currentMinigriglia))
             MoveCamera(currentMinigriglia);
         else
             EndMatch();
@@ -106,13 +109,15 @@ public sealed partial class GameManagerScript
     {
         if (turn == -1)
         {
-            this.turn = (this.turn + 1) % MAX_GIOCATORI;
+            this.turn = Rules.NextPlayer(this.turn);
             UpdateTurnGUI();
         }
         else
         {
             this.turn = turn;
         }
+
+        Rules.GiveTurn(this.turn);
 
         if (!inibisciAnimazioneTurno)
             TurnCanvas?.SetActive(true);

@@ -56,6 +56,9 @@ public sealed partial class GameManagerScript : Component
     public SceneObject? dice;
     public SceneObject? mainCamera;
 
+    /// <summary>The computer's seats: on a computer's turn only its own taps reach the cells.</summary>
+    public Players.ComputerSeats? Seats;
+
     /// <summary>The symbol object made by the latest placement.</summary>
     public SceneObject? cellImage;
 

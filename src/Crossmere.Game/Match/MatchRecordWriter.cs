@@ -69,8 +69,16 @@ public sealed class MatchRecordWriter : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             Context.Log.Warn("The match record could not be written and is stopped: " + e.Message);
-            Recorder.Dispose();
+            var failed = Recorder;
             Recorder = null;
+            // Closing flushes what the failed write left buffered, and fails the same way.
+            try
+            {
+                failed.Dispose();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 }

@@ -270,7 +270,16 @@ public sealed class DBManager : IDisposable
         try
         {
             if (!_options.ReadOnly)
+            {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                // A folder where the file belongs can never be opened: it goes aside like a bad file.
+                if (Directory.Exists(FilePath))
+                {
+                    Recover("a folder stands in the database file's place");
+                    return _connection is not null;
+                }
+            }
+
             var health = Connect(out var reason);
             if (health == DatabaseFile.Health.Bad)
             {
@@ -412,7 +421,9 @@ public sealed class DBManager : IDisposable
     {
         if (_connection is null)
             return;
-        DatabaseFile.TryRollback(Handle);
+        // A connection whose open failed has no handle to roll back.
+        if (_connection.Handle is { } db)
+            DatabaseFile.TryRollback(db);
         _connection.Dispose();
         _connection = null;
     }

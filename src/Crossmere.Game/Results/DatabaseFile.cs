@@ -116,10 +116,12 @@ internal static class DatabaseFile
         var extension = Path.GetExtension(path);
         var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = Path.Combine(folder, $"{stem}-damaged-{stamp}{extension}");
-        for (var n = 2; File.Exists(target) || Companions.Any(c => File.Exists(target + c)); n++)
+        for (var n = 2; Path.Exists(target) || Companions.Any(c => Path.Exists(target + c)); n++)
             target = Path.Combine(folder, $"{stem}-damaged-{stamp}-{n}{extension}");
 
-        if (File.Exists(path))
+        if (Directory.Exists(path))
+            Directory.Move(path, target);
+        else if (File.Exists(path))
             File.Move(path, target);
         foreach (var companion in Companions)
         {

@@ -6,6 +6,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Match;
+using Crossmere.Game.Players;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
 using static Crossmere.Game.Scenes.GameSceneUi;
@@ -59,6 +60,12 @@ public sealed class GameScene : ISceneBuilder
         gms.cameraOptions = BuildOptionsCamera(scene, camera);
         gms.ScoreAnimation = ScorePopupTemplate();
         managerObject.AddComponent(gms);
+
+        // After the controller, so a computer's tap is judged in the frame it lands.
+        var seats = scene.CreateObject(ComputerSeats.ObjectName).AddComponent<ComputerSeats>();
+        seats.ThinkingMark = BuildThinkingMark(gms.playerScores[0]);
+        gms.Seats = seats;
+        scene.CreateObject(KeyboardCursor.ObjectName).AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)) });
     }
 
     private static Camera BuildCamera(Scene scene, float aspect)
@@ -320,6 +327,21 @@ public sealed class GameScene : ISceneBuilder
         gms.cameraScreenShot = obj;
         gms.canvasScreenShot = ranking;
         obj.SetActive(false);
+    }
+
+    /// <summary>"Thinking" with three pulsing dots, beside the score of the player on turn; shown while the computer thinks.</summary>
+    private static SceneObject BuildThinkingMark(SceneObject panel)
+    {
+        var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, 0), new Vector2(196, 72));
+        Image(mark, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White).PreserveAspect = false;
+        Label(Rect(mark, "Label", Centre, new Vector2(-32, 1), new Vector2(124, 52)), "Thinking", 30, Palette.Text);
+        var dots = new UiImage[3];
+        var dot = SpriteOf(GameArt.Sprite(SpriteId.PageDot));
+        for (var i = 0; i < dots.Length; i++)
+            dots[i] = Image(Rect(mark, "Dot " + (i + 1), Centre, new Vector2(42 + i * 19, 0), new Vector2(17, 17)), dot, Color.White);
+        mark.AddComponent(new ThinkingMark { Dots = dots });
+        mark.SetActive(false);
+        return mark;
     }
 
     private static Template ScorePopupTemplate()

@@ -27,10 +27,12 @@ public static class SceneCatalog
     }
 
     /// <summary>
-    /// True while the game counts something down frame by frame (the time-attack clock), so a
-    /// window host must keep drawing frames even when no tween or sequence runs.
+    /// True while the game counts something down frame by frame (the time-attack clock, a computer
+    /// player's turn), so a window host must keep drawing frames even when no tween or sequence runs.
     /// </summary>
     public static bool KeepsTime(GameContext context) =>
-        GameManagerScript.sharedInstance is { IsActive: true, TimerPause: false, MatchOver: false, PlayerNumber.TimeAttackActive: true } gms
-        && gms.Context == context;
+        GameManagerScript.sharedInstance is { IsActive: true, MatchOver: false } gms && gms.Context == context
+        && ((gms is { TimerPause: false, PlayerNumber.TimeAttackActive: true })
+            // The computer's pause runs on game time, and its thinking mark pulses.
+            || gms.Seats is { Busy: true });
 }

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Players;
 using Crossmere.Game.Setup;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using static Crossmere.Game.Scenes.SelectMapSceneUi;
@@ -110,9 +111,25 @@ internal static class SelectMapScenePlayers
         });
         input.SetTextWithoutNotify(PlayerNumberScript.DefaultName(index));
         input.OnValueChanged.AddListener(_ => settings.CambiaNomePlayer(row));
+        BuildSeatSwitch(row, settings, index, input);
         row.SetActive(false);
         return row;
     }
+
+    /// <summary>At the right end of a row: who plays the seat, a person or the computer at a level.</summary>
+    private static void BuildSeatSwitch(SceneObject row, PlayerNumberScript settings, int index, TextInput name)
+    {
+        var obj = Rect(row, SeatSwitchName, Left, new Vector2(845, 0), new Vector2(166, 148));
+        var face = Image(obj, SpriteOf(GameArt.Sprite(SpriteId.WideTile)), Palette.PanelEdge, raycast: true);
+        face.PreserveAspect = false;
+        var button = TileButton(obj, face);
+        var kind = Label(Rect(obj, "Kind", Centre, new Vector2(0, 2), new Vector2(150, 50)), "Person", 34, Palette.Text);
+        var level = Label(Rect(obj, "Level", Centre, new Vector2(0, -26), new Vector2(150, 44)), "", 32, Palette.Accent);
+        var seat = obj.AddComponent(new SeatSwitch { settings = settings, index = index, kindLabel = kind, levelLabel = level, nameInput = name });
+        button.OnClick.AddListener(seat.Switch);
+    }
+
+    public const string SeatSwitchName = "Seat";
 }
 
 /// <summary>A row shows a question mark in place of the player's symbol until the player takes one.</summary>

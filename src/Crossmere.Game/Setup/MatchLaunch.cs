@@ -1,5 +1,6 @@
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Scenes;
+using Crossmere.Game.Players;
 
 namespace Crossmere.Game.Setup;
 
@@ -9,10 +10,11 @@ public static class MatchLaunch
     /// <summary>
     /// Creates "Player number" (it survives scene loads and replaces an older one) for
     /// <paramref name="map"/>, the players as (name, symbol name) in setup order, and time attack.
-    /// The list is assumed checked: 2 or 3 players, distinct known symbols.
+    /// The list is assumed checked: 2 or 3 players, distinct known symbols. <paramref name="seats"/>
+    /// says which seats the computer plays, and at what level (all people when left out).
     /// </summary>
     public static PlayerNumberScript CreateSettings(GameContext context, int map,
-        IReadOnlyList<(string Name, string Symbol)> players, bool timeAttack)
+        IReadOnlyList<(string Name, string Symbol)> players, bool timeAttack, IReadOnlyList<SeatKind>? seats = null)
     {
         var obj = new SceneObject(PlayerNumberScript.ObjectName);
         // Survivors are always loaded, so the record wakes at once and its creation runs before the fields are set.
@@ -25,8 +27,12 @@ public static class MatchLaunch
             if (symbol < 0)
                 throw new ArgumentException($"\"{players[i].Symbol}\" is not a symbol.", nameof(players));
             settings.AssignSymbol(i, symbol);
+            var seat = seats != null && i < seats.Count ? seats[i] : SeatKind.Person;
+            settings.playerSeats[i] = seat;
             if (!string.IsNullOrWhiteSpace(players[i].Name))
                 settings.playerNames[i] = players[i].Name;
+            else if (seat.IsComputer())
+                settings.playerNames[i] = seat.DefaultName();
         }
 
         settings.mapNumber = map;

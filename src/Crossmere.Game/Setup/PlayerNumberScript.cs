@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Players;
 
 namespace Crossmere.Game.Setup;
 
@@ -24,6 +25,9 @@ public sealed partial class PlayerNumberScript : Component
     public Sprite?[] playerSprites = [];
     public Vector3[] playerDiceRot = [];
     public Template?[] cellImagePrefabs = [];
+
+    /// <summary>Who plays each seat: a person, or the computer at a level.</summary>
+    public SeatKind[] playerSeats = [];
 
     /// <summary>The symbol table: circle, cross, triangle.</summary>
     public SpriteData[] datiSprite = [];
@@ -77,6 +81,7 @@ public sealed partial class PlayerNumberScript : Component
         playerSprites = new Sprite?[count];
         playerDiceRot = new Vector3[count];
         cellImagePrefabs = new Template?[count];
+        playerSeats = new SeatKind[count];
         for (var i = 0; i < count; i++)
         {
             playerDisponibili[i] = FreeSlot;
@@ -94,6 +99,19 @@ public sealed partial class PlayerNumberScript : Component
         playerSprites[player] = data.spriteUser;
         playerDiceRot[player] = data.spriteDiceRot;
         cellImagePrefabs[player] = data.prefabCell;
+    }
+
+    /// <summary>
+    /// Gives seat <paramref name="player"/> to a person or the computer. A name still at its default
+    /// follows the seat ("Player 2" becomes "Computer (hard)" and back); a typed name stays.
+    /// </summary>
+    public void SetSeat(int player, SeatKind kind)
+    {
+        var name = playerNames[player];
+        var isDefault = name == DefaultName(player) || SeatKinds.IsDefaultName(name);
+        playerSeats[player] = kind;
+        if (isDefault)
+            playerNames[player] = kind.IsComputer() ? kind.DefaultName() : DefaultName(player);
     }
 
     public static string DefaultName(int index) =>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
 
 namespace Crossmere.Desktop.Tests.CommandLine;
@@ -72,6 +73,21 @@ public class LaunchParserTests
         Assert.Equal("Dr: Who", Accept("--scene", "Game", "--map", "0", "--players", "Dr: Who:cross,:circle").Match!.Players[0].Name);
 
     [Theory]
+    [InlineData("Ada:circle,Cpu:x:hard", "Ada|Cpu", "Person|Hard", "user_o|user_x")]
+    [InlineData(":o:EASY,Bo:x", "Computer (easy)|Bo", "Easy|Person", "user_o|user_x")]
+    [InlineData("Dr: Who:x:medium, :circle:hard", "Dr: Who|Computer (hard)", "Medium|Hard", "user_x|user_o")]
+    [InlineData("A:b:circle,Bo:x", "A:b|Bo", "Person|Person", "user_o|user_x")]
+    public void A_seat_may_name_a_computer_level_after_the_symbol(string players, string names, string seats, string symbols)
+    {
+        var match = Accept("--scene", "Game", "--map", "0", "--players", players).Match!;
+        Assert.Equal(names.Split('|'), match.Players.Select(p => p.Name));
+        Assert.Equal(seats.Split('|'), match.Players.Select(p => p.Seat.ToString()));
+        Assert.Equal(symbols.Split('|'), match.Players.Select(p => p.SymbolName));
+    }
+
+    [Theory]
+    [InlineData("0", "Ada:o,Cpu:x:expert", "'expert' is not a computer level; use easy, medium or hard")]
+    [InlineData("0", "Ada:o,Cpu:hard", "'hard' is not a symbol")]
     [InlineData("0", "Ada:o,Bo:x,Cy:triangle", "map 0 is for 2 players, but 3 were given")]
     [InlineData("1", "Ada:o", "map 1 is for 2 players, but 1 was given")]
     [InlineData("2", "Ada:o,Bo:x", "map 2 is for 3 players, but 2 were given")]
@@ -86,6 +102,14 @@ public class LaunchParserTests
     [InlineData("0", "A\u0007da:o,Bo:x", "control character")]
     public void WrongPlayerListsAreRefused(string map, string players, string expected) =>
         Assert.Contains(expected, Refuse("--scene", "Game", "--map", map, "--players", players));
+
+    [Theory]
+    [InlineData("--help:o,Bo:x", "--help", "Bo")]
+    [InlineData("-h:o,Bo:x", "-h", "Bo")]
+    [InlineData("--seed:o,Bo:x", "--seed", "Bo")]
+    [InlineData("Ada:o,--version:x", "Ada", "--version")]
+    public void NamesThatLookLikeOptionsAreKeptAsTyped(string players, string first, string second) =>
+        Assert.Equal([first, second], Accept("--scene", "Game", "--map", "0", "--players", players).Match!.Players.Select(p => p.Name));
 
     [Theory]
     [InlineData(new[] { "--bad" }, "Unrecognized command or argument '--bad'")]
@@ -127,6 +151,45 @@ public class LaunchParserTests
     [Fact]
     public void AFolderIsRefusedWhereAFileIsWritten() =>
         Assert.Contains("is a folder", Refuse("--stats", Path.GetTempPath()));
+
+    public static TheoryData<string[], string> UnwritablePaths()
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "");
+        var pipe = Path.Combine(folder, "a-pipe");
+        Process.Start("mkfifo", [pipe])!.WaitForExit();
+        var linkToDevice = Path.Combine(folder, "null-link");
+        File.CreateSymbolicLink(linkToDevice, "/dev/null");
+        return new()
+        {
+            { ["--data-dir", file], "--data-dir needs a folder, but '" + file + "' is a file" },
+            { ["--data-dir", Path.Combine(file, "below")], "because '" + file + "' is a file" },
+            { ["--data-dir", folder + "/bad\uFFFDname"], "holds bytes that are not UTF-8" },
+            { ["--snapshots", file], "--snapshots needs a folder, but '" + file + "' is a file" },
+            // /proc takes no new files, whatever the user's rights.
+            { ["--record", "/proc/r.jsonl"], "--record: '/proc/r.jsonl' cannot be written" },
+            { ["--stats", "/proc/s.json"], "--stats: '/proc/s.json' cannot be written" },
+            { ["--stats", Path.Combine(file, "s.json")], "because '" + file + "' is a file" },
+            { ["--stats", pipe], "--stats needs a plain file, but '" + pipe + "' is a device, a pipe or a socket" },
+            { ["--stats", "/dev/null"], "is a device, a pipe or a socket" },
+            { ["--stats", linkToDevice], "is a device, a pipe or a socket" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnwritablePaths))]
+    public void WhatCannotBeWrittenIsRefusedBeforeAnythingStarts(string[] args, string expected) =>
+        Assert.Contains(expected, Refuse(args));
+
+    [Fact]
+    public void ADeviceMayTakeTheMatchRecordAndMissingFoldersAreFine()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "crossmere-cli-" + Guid.NewGuid().ToString("N"), "deeper");
+        var options = Accept("--record", "/dev/null", "--data-dir", missing, "--stats", Path.Combine(missing, "s.json"));
+        Assert.Equal("/dev/null", options.RecordFile);
+        Assert.False(Directory.Exists(missing)); // checked, not made
+    }
 
     [Fact]
     public void ControlCharactersTypedIntoAnErrorAreShownNotPrinted() =>

@@ -115,11 +115,19 @@ public class FrameStatsRecorderTests
         rig.Frame(cpuMs: 20, bytes: 0, drawn: true);
         rig.Frame(cpuMs: 30, bytes: 0, drawn: true);
         Assert.Equal(0.030, rig.Recorder.Snapshot().SecondsToFirstDrawnFrame!.Value, 6);
+        Assert.Null(rig.Recorder.Snapshot().SecondsToFirstPlayFrame);
+
+        // The loading frames before play do not count as the first scene on screen.
+        rig.Recorder.BeginPlay();
+        rig.Frame(cpuMs: 5, bytes: 0, drawn: false);
+        rig.Frame(cpuMs: 5, bytes: 0, drawn: true);
+        Assert.Equal(0.070, rig.Recorder.Snapshot().SecondsToFirstPlayFrame!.Value, 6);
 
         var headless = new Rig();
         headless.Frame(cpuMs: 1, bytes: 0, drawn: false);
         var json = JsonDocument.Parse(headless.Recorder.Snapshot().ToJson()).RootElement;
         Assert.Equal(JsonValueKind.Null, json.GetProperty("secondsToFirstDrawnFrame").ValueKind);
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("secondsToFirstPlayFrame").ValueKind);
     }
 
     [Fact]
@@ -186,6 +194,32 @@ public class FrameStatsRecorderTests
             foreach (var generation in new[] { "gen0", "gen1", "gen2" })
                 Assert.True(json.GetProperty("garbageCollections").GetProperty(generation).GetInt32() >= 0);
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!)); // no temporary file left behind
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_report_to_a_symbolic_link_is_written_into_the_file_it_names_and_the_link_stays()
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-stats-").FullName;
+        try
+        {
+            var target = Path.Combine(folder, "kept", "stats.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(target, "old");
+            var link = Path.Combine(folder, "stats-link.json");
+            File.CreateSymbolicLink(link, target);
+            var rig = new Rig();
+            rig.Frame(cpuMs: 2, bytes: 3);
+
+            rig.Recorder.Snapshot().WriteTo(link);
+
+            Assert.Equal(target, new FileInfo(link).LinkTarget);
+            Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(target)).RootElement.GetProperty("frames").GetInt64());
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(target)!));
         }
         finally
         {

@@ -62,4 +62,36 @@ public sealed class GameSessionTests
             Assert.NotNull(session.Database);
         }
     }
+
+    [Fact]
+    public void Temporaries_a_killed_run_left_behind_are_removed_at_start_and_nothing_else()
+    {
+        using var folder = new TempFolder();
+        var pictures = Directory.CreateDirectory(folder["Crossmere"]).FullName;
+        var statsFolder = Directory.CreateDirectory(folder["stats"]).FullName;
+        string[] stale =
+        [
+            Path.Combine(pictures, ".screen_400x640_20240102.png.0123456789abcdef0123456789abcdef.tmp"),
+            folder[".settings.json.aa55aa55aa55aa55aa55aa55aa55aa55.tmp"],
+            Path.Combine(statsFolder, ".stats.json.4242.tmp"),
+        ];
+        string[] kept =
+        [
+            Path.Combine(pictures, ".screen_fresh.png.ffff.tmp"), // still being written by a running copy
+            Path.Combine(pictures, ".screen_x.png.not-hex.tmp"),
+            Path.Combine(pictures, "screen_x.png.abcd.tmp"),
+            Path.Combine(pictures, "screen_400x640_20240102.png"),
+            Path.Combine(statsFolder, ".other.json.4242.tmp"), // not this run's file: not ours to judge
+        ];
+        foreach (var path in stale.Concat(kept))
+            File.WriteAllText(path, "");
+        foreach (var path in stale.Concat(kept.Skip(1)))
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-1));
+
+        var (session, _) = Open(folder, new LaunchOptions { Seed = 5, StatsFile = Path.Combine(statsFolder, "stats.json") });
+        session.Dispose();
+
+        Assert.All(stale, path => Assert.False(File.Exists(path), path));
+        Assert.All(kept, path => Assert.True(File.Exists(path), path));
+    }
 }

@@ -1,3 +1,4 @@
+using Crossmere.Tests.Shared;
 using System.Text.Json;
 
 namespace Crossmere.Desktop.Tests.Hosting;
@@ -33,6 +34,23 @@ public sealed class ProgramRunTests
 
         // The seed chosen for the run is in the log, so the match can be played again.
         Assert.Matches(@"seed \d+ \(replay with --seed \d+\)", File.ReadAllText(folder["crossmere.log"]));
+    }
+
+    [Fact]
+    public void The_icons_are_written_at_every_size_as_pictures_of_that_size()
+    {
+        using var folder = new TempFolder();
+        var run = ChildProgram.Run(ChildProgram.GamePath, window: false, ["--write-icons", folder.Path]);
+
+        Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
+        foreach (var size in DesktopIcons.Sizes)
+        {
+            var png = PngDecoder.Decode(File.ReadAllBytes(DesktopIcons.PathFor(folder.Path, size)));
+            Assert.Equal((size, size), (png.Width, png.Height));
+            // The corners are clear and the middle is painted: the tile, not a blank square.
+            Assert.Equal(0, png.Pixels[3]);
+            Assert.Equal(255, png.Pixels[((size / 2) * size + size / 2) * 4 + 3]);
+        }
     }
 
     [Fact]
@@ -99,7 +117,10 @@ public sealed class ProgramRunTests
             ["--headless", "--fixed-step", "--max-frames", "5", "--data-dir", folder.Path, "--record", folder["blocker/record.jsonl"], .. Match]);
 
         Assert.Equal(2, run.Code);
-        Assert.Contains("the match record", run.Error);
+        Assert.StartsWith("crossmere: --record: ", run.Error);
+        Assert.Contains("cannot be made", run.Error);
         Assert.DoesNotContain("   at ", run.Error);
+        // Refused before anything starts: no log, no database.
+        Assert.Equal([folder["blocker"]], Directory.GetFileSystemEntries(folder.Path));
     }
 }

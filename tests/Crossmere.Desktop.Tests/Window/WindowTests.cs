@@ -181,6 +181,66 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
+    public void A_window_made_smaller_than_the_minimum_goes_back_to_it_without_a_window_manager()
+    {
+        // The test's virtual screen has no window manager, so the size hint alone holds nothing.
+        var sizes = session.Run((w, r) =>
+        {
+            var seen = new List<(int, int)>();
+            foreach (var (width, height) in new[] { (1, 1), (200, 900), (600, 300) })
+            {
+                Raylib.SetWindowSize(width, height);
+                Frames(w, r, 3);
+                seen.Add((w.Width, w.Height));
+            }
+
+            return seen;
+        });
+        Assert.Equal([(270, 480), (270, 900), (600, 480)], sizes);
+    }
+
+    [WindowFact]
+    public void A_click_whose_press_and_release_reach_the_window_together_is_one_tap()
+    {
+        var phases = session.Run((w, r) =>
+        {
+            var input = new InputState();
+            var seen = new List<TouchPhase>();
+            void Frame()
+            {
+                w.Poll();
+                input.BeginFrame();
+                w.Input.ReadFrame(input);
+                for (var i = 0; i < input.TouchCount; i++)
+                    seen.Add(input.GetTouch(i).Phase);
+                r.DrawFrame(new DrawList());
+            }
+
+            var at = Raylib.GetWindowPosition();
+            FakeMouse.MoveTo((int)at.X + w.Width / 2, (int)at.Y + w.Height / 2);
+            for (var i = 0; i < 3; i++)
+                Frame();
+            seen.Clear();
+            FakeMouse.QuickClick();
+            for (var i = 0; i < 5; i++)
+                Frame();
+            var quick = seen.ToArray();
+            // A slow click, which the window sees itself, is not counted twice.
+            seen.Clear();
+            FakeMouse.Button(down: true);
+            for (var i = 0; i < 3; i++)
+                Frame();
+            FakeMouse.Button(down: false);
+            for (var i = 0; i < 5; i++)
+                Frame();
+            var slow = seen.Where(p => p is TouchPhase.Began or TouchPhase.Ended).ToArray();
+            return (quick, slow);
+        });
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], phases.quick);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], phases.slow);
+    }
+
+    [WindowFact]
     public void Full_screen_goes_on_and_off_and_the_window_size_comes_back()
     {
         var (windowed, full, back) = session.Run((w, r) =>

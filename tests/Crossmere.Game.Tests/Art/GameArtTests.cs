@@ -148,3 +148,20 @@ public class GameArtTests
         Assert.Throws<ArgumentOutOfRangeException>(() => GameArt.MapPicture(3));
     }
 }
+
+public class ReusedSurfaceTests
+{
+    [Fact]
+    public void APictureDrawnOnAReusedSurfaceIsTheSameAsOneDrawnFirst()
+    {
+        var makers = GameArt.Catalogue().ToDictionary(m => m.Name, m => m.Make);
+        var cell = makers["Cell"]().Rgba;
+        var map = makers["MapPicture2"]().Rgba;
+
+        // Larger and smaller surfaces than these were handed back in between; nothing of them shows.
+        _ = makers["GridFocus"]();
+        _ = makers["PageDot"]();
+        Assert.Equal(cell, makers["Cell"]().Rgba);
+        Assert.Equal(map, makers["MapPicture2"]().Rgba);
+    }
+}

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Crossmere.Game.Match;
+using Crossmere.Game.Setup;
+using Crossmere.Game.Tests.Scenes;
 
 namespace Crossmere.Game.Tests.Match;
 
@@ -39,5 +41,26 @@ public class MatchRecorderTests
         {
             CultureInfo.CurrentCulture = before;
         }
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_given_up_with_one_warning_and_the_match_goes_on()
+    {
+        // The full-disk device takes the open and refuses every write.
+        var m = new MatchFixture(map: 0, beforeLoad: host => MatchAutomation.AddRecord(host.Context, "/dev/full", 1));
+
+        for (var move = 0; move < 2; move++)
+        {
+            m.WaitUntilReady();
+            var (x, y) = m.PlayableCells()[0];
+            m.Play(x, y);
+        }
+
+        static bool AboutTheRecord(string line) => line.Contains("record", StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("could not be written", Assert.Single(m.Host.Log.Lines, AboutTheRecord));
+        Assert.Equal(2, m.Gms.quadArray.Cast<Quad?>().Count(q => q is { empty: false }));
+        m.Host.Scenes.Destroy(m.Host.Scenes.Find("Match Record"));
+        m.Host.Step();
+        Assert.Single(m.Host.Log.Lines, AboutTheRecord);
     }
 }

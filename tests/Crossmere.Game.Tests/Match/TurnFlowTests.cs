@@ -139,7 +139,11 @@ public class AdvanceTests
         m.WaitUntilReady();
         m.Gms.arrayMinigriglie[1] = null;
         foreach (var (x, y) in m.PlayableCells())
+        {
             m.Gms.quadArray[x, y]!.disabilitata = true;
+            m.Gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index(x, y));
+        }
+
         m.Gms.CheckForCameraMovement();
         Assert.True(m.Host.RunUntil(() => m.Gms.currentMinigriglia != 0, 60 * 3), m.Gms.currentMinigriglia + " " + string.Join(",", m.Host.Log.Lines));
         Assert.Equal(2, m.Gms.currentMinigriglia);
@@ -155,6 +159,26 @@ public class CountdownTests
         m.WaitUntilReady();
         Assert.False(m.Gms.TimerPause);
         return m;
+    }
+
+    // Moments after a reset, a frame either side of the red warning (3 s left) and of the expiry.
+    [Theory]
+    [InlineData(1.95, false, false)]
+    [InlineData(2.05, true, false)]
+    [InlineData(4.95, true, false)]
+    [InlineData(5.05, false, true)] // expired: the next countdown has begun, its warnings clear
+    public void The_red_warning_comes_two_seconds_after_a_reset_and_the_expiry_at_five(double seconds, bool red, bool expired)
+    {
+        var m = Running();
+        m.Gms.InibitoreAnimTurno = true;
+        m.Gms.ResetTimer();
+        var turn = m.Gms.turn;
+
+        m.Host.RunFor(seconds);
+
+        Assert.Equal(red, m.Gms.toRedWarning);
+        Assert.Equal(expired, m.Gms.turn != turn);
+        Assert.True(m.Gms.toYellowWarning);
     }
 
     [Fact]

@@ -52,13 +52,18 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
             kills++;
         }
 
-        var matches = CheckWholeMatches(_folder.DatabasePath);
+        // The backup is only ever renamed into place whole; it is checked before the open below
+        // refreshes it.
         var backedUp = CheckWholeMatches(_folder.DatabasePath + ".bak");
+        // A kill inside a transaction leaves a hot journal, which only a connection that may write
+        // can roll back: the file is opened as the game's next start opens it, then checked.
+        using var db = _folder.Open();
+        Assert.True(db.Open());
+        var matches = CheckWholeMatches(_folder.DatabasePath);
         output.WriteLine($"{kills} kills, {matches} matches checked ({backedUp} in the backup), seed {seed}, {clock.Elapsed.TotalSeconds:F1} s");
 
         Assert.True(matches >= kills / 2, $"only {matches} matches were stored in {kills} runs");
         Assert.DoesNotContain(_folder.FileNames(), f => f.Contains("damaged", StringComparison.Ordinal));
-        using var db = _folder.Open();
         Assert.Equal(matches, db.StoreMatch(Matches.Of(2, 1)));
     }
 

@@ -38,6 +38,40 @@ public sealed class DatabaseFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_file_s_place_is_kept_aside_and_a_fresh_file_takes_its_place()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder.DatabasePath, "inside"));
+        var db = _folder.Open();
+        var told = new List<DatabaseProblem>();
+        db.ProblemRaised += told.Add;
+
+        Assert.Equal(0, db.StoreMatch(Matches.Of(3, 1)));
+
+        Assert.True(Directory.Exists(Path.Combine(_folder.Path, MovedName, "inside")));
+        Assert.True(File.Exists(_folder.DatabasePath));
+        Assert.Equal(DatabaseFaultKind.Damaged, Assert.Single(told).Kind);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_keeps_the_results_and_tells_the_player_once()
+    {
+        // A read-only handle may not move the folder aside, so it can never open it.
+        Directory.CreateDirectory(_folder.DatabasePath);
+        var db = _folder.Open(readOnly: true);
+        var told = new List<DatabaseProblem>();
+        db.ProblemRaised += told.Add;
+
+        Assert.False(db.Open());
+        Assert.Null(db.StoreMatch(Matches.Of(3, 1)));
+        Assert.Null(db.StoreMatch(Matches.Of(2, 1)));
+        Assert.False(db.RetryPending());
+
+        Assert.Equal(2, db.PendingMatchCount);
+        Assert.Equal(DatabaseFaultKind.InputOutput, Assert.Single(told).Kind);
+        Assert.True(Directory.Exists(_folder.DatabasePath));
+    }
+
+    [Fact]
     public void A_file_moved_aside_takes_its_journals_along_under_names_that_keep_them_paired()
     {
         foreach (var name in new[] { "crossmere.db", "crossmere.db-journal", "crossmere.db-wal", "crossmere.db-shm", MovedName })

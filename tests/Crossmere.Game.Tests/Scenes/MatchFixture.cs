@@ -18,14 +18,14 @@ public sealed class MatchFixture
         [("Ada", SymbolNames.Circle), ("Bo", SymbolNames.Cross), ("Cy", SymbolNames.Triangle)];
 
     public MatchFixture(int map = 2, bool timeAttack = false, int seed = 1, (string, string)[]? players = null,
-        Action<HeadlessHost>? beforeLoad = null)
+        Action<HeadlessHost>? beforeLoad = null, Crossmere.Game.Players.SeatKind[]? seats = null)
     {
         GameManagerScript.sharedInstance = null;
         Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed });
         Host.Register(SceneNames.Game, new GameScene().Build);
         beforeLoad?.Invoke(Host);
         Settings = MatchLaunch.CreateSettings(Host.Context, map,
-            players ?? (map == 2 ? ThreePlayers : TwoPlayers), timeAttack);
+            players ?? (map == 2 ? ThreePlayers : TwoPlayers), timeAttack, seats);
         Host.Load(SceneNames.Game);
         Gms = GameManagerScript.sharedInstance!;
     }

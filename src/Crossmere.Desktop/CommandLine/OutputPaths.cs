@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+
+namespace Crossmere.Desktop.CommandLine;
+
+/// <summary>
+/// Checks, before anything starts, that the folders and files the command line names can be
+/// made and written, so a run is refused at once instead of failing late or half way.
+/// </summary>
+internal static partial class OutputPaths
+{
+    public enum Kind { Missing, RegularFile, Folder, Other }
+
+    /// <summary>What is at <paramref name="path"/>, following symbolic links to the end.</summary>
+    public static Kind KindOf(string path)
+    {
+        if (Directory.Exists(path))
+            return Kind.Folder;
+        if (!File.Exists(path))
+            return Kind.Missing;
+        return FileType(path) is { } type && type != RegularFileType ? Kind.Other : Kind.RegularFile;
+    }
+
+    /// <summary>The file a path names once its symbolic links are followed; the path itself when it is none.</summary>
+    public static string ThroughLinks(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            return path;
+        }
+    }
+
+    /// <summary>Null when a folder can be made at <paramref name="path"/> (or is there); else why not.</summary>
+    public static string? FolderProblem(string option, string path)
+    {
+        if (File.Exists(path))
+            return $"{option} needs a folder, but '{path}' is a file.";
+        return WritableProblem(option, path, path);
+    }
+
+    /// <summary>
+    /// Null when the file at <paramref name="path"/> can be written; else why not. With
+    /// <paramref name="regularOnly"/>, a device, a pipe or a socket is refused too: the file is
+    /// replaced by renaming, which would put a plain file in its place.
+    /// </summary>
+    public static string? FileProblem(string option, string path, bool regularOnly)
+    {
+        var target = ThroughLinks(path);
+        switch (KindOf(target))
+        {
+            case Kind.Folder:
+                return $"{option} needs a file, but '{path}' is a folder.";
+            case Kind.Other when regularOnly:
+                return $"{option} needs a plain file, but '{path}' is a device, a pipe or a socket.";
+            case Kind.Other:
+                return null;
+        }
+
+        return WritableProblem(option, path, Path.GetDirectoryName(target) ?? "/");
+    }
+
+    // Tries a file in the nearest folder that exists: file modes are not asked, since they say
+    // nothing true for root or for a read-only mount.
+    private static string? WritableProblem(string option, string path, string folder)
+    {
+        var existing = folder;
+        while (!Directory.Exists(existing))
+        {
+            if (File.Exists(existing))
+                return $"{option}: '{path}' cannot be made, because '{existing}' is a file.";
+            existing = Path.GetDirectoryName(existing);
+            if (existing is null)
+                return $"{option}: '{path}' cannot be made.";
+        }
+
+        try
+        {
+            var probe = Path.Combine(existing, $".crossmere-probe.{Guid.NewGuid():N}.tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{option}: '{path}' cannot be written ('{existing}' takes no new files).";
+        }
+    }
+
+    private const int RegularFileType = 0x8000;
+
+    // statx has one layout on every Linux machine; its mode's upper bits are the file's type.
+    private static int? FileType(string path)
+    {
+        const int currentFolder = -100, typeField = 1, modeOffset = 28;
+        var buffer = new byte[256];
+        try
+        {
+            if (Statx(currentFolder, path, 0, typeField, buffer) != 0)
+                return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        return BitConverter.ToUInt16(buffer, modeOffset) & 0xF000;
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, [Out] byte[] buffer);
+}

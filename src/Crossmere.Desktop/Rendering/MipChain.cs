@@ -1,0 +1,201 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Crossmere.Engine.Rendering;
+using Raylib_cs;
+
+namespace Crossmere.Desktop.Rendering;
+
+/// <summary>
+/// A picture ready for the GPU, made on any thread: premultiplied RGBA and, unless the picture is
+/// never drawn shrunk, every smaller level down to 1 x 1 (each a 2 x 2 box filter of the one
+/// before), one after another in one native block, so the upload is a single call and the
+/// game thread does no filtering. Free it once uploaded.
+/// </summary>
+internal sealed unsafe class MipChain : IDisposable
+{
+    private MipChain(PixelImage? source, int width, int height, byte* pixels, int levels, nuint bytes)
+    {
+        Source = source!;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Levels = levels;
+        Bytes = bytes;
+        Version = source?.Version ?? 0;
+    }
+
+    /// <summary>The picture it was made from (null for a font atlas).</summary>
+    public PixelImage Source { get; }
+    public byte* Pixels { get; private set; }
+    public int Levels { get; }
+    public nuint Bytes { get; }
+
+    /// <summary>The picture's version when it was read.</summary>
+    public int Version { get; }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Uploads every level in one call; the texture is trilinear when it has smaller levels, bilinear otherwise.</summary>
+    public Texture2D Upload()
+    {
+        ObjectDisposedException.ThrowIf(Pixels == null, this);
+        return Upload(Pixels, Width, Height, Levels);
+    }
+
+    /// <summary>Uploads a chain laid out as <see cref="Write"/> lays it out, in one call.</summary>
+    public static Texture2D Upload(byte* block, int width, int height, int levels)
+    {
+        var raw = new Image { Data = block, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(raw);
+        if (texture.Id == 0)
+            return texture;
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>How many levels a full chain of a <paramref name="width"/> x <paramref name="height"/> picture has.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        var levels = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            levels++;
+        }
+        return levels;
+    }
+
+    public static MipChain Build(PixelImage image)
+    {
+        var chain = Allocate(image, image.Width, image.Height, image.NeedsMipmaps);
+        Write(image, chain.Pixels, chain.Levels);
+        return chain;
+    }
+
+    /// <summary>The levels <paramref name="image"/> gets (one when it is never drawn shrunk).</summary>
+    public static int LevelsFor(PixelImage image) => image.NeedsMipmaps ? LevelCount(image.Width, image.Height) : 1;
+
+    /// <summary>The bytes of <paramref name="levels"/> levels of a picture of that size, end to end.</summary>
+    public static nuint BytesFor(int width, int height, int levels)
+    {
+        nuint total = 0;
+        for (var i = 0; i < levels; i++)
+        {
+            total += (nuint)(width * height * 4);
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return total;
+    }
+
+    /// <summary>Writes the picture's chain into a block of at least <see cref="BytesFor"/> bytes (a caller's reused buffer).</summary>
+    public static void Write(PixelImage image, byte* block, int levels)
+    {
+        Premultiply(image.Rgba, new Span<byte>(block, image.Rgba.Length));
+        FillLevels(block, image.Width, image.Height, levels);
+    }
+
+    /// <summary>
+    /// A chain for pixels already premultiplied (white glyphs whose colour is their coverage):
+    /// <paramref name="fill"/> writes the first level into the span it is given.
+    /// </summary>
+    public static MipChain FromPremultiplied(int width, int height, SpanAction fill)
+    {
+        var chain = Allocate(null, width, height, mipmapped: true);
+        fill(new Span<byte>(chain.Pixels, width * height * 4));
+        FillLevels(chain.Pixels, width, height, chain.Levels);
+        return chain;
+    }
+
+    public delegate void SpanAction(Span<byte> level0);
+
+    private static MipChain Allocate(PixelImage? source, int width, int height, bool mipmapped)
+    {
+        var levels = mipmapped ? LevelCount(width, height) : 1;
+        var total = BytesFor(width, height, levels);
+        return new MipChain(source, width, height, (byte*)NativeMemory.Alloc(total), levels, total);
+    }
+
+    private static void FillLevels(byte* block, int w, int h, int levels)
+    {
+        var src = block;
+        for (var i = 1; i < levels; i++)
+        {
+            var dst = src + w * h * 4;
+            var dw = Math.Max(1, w / 2);
+            var dh = Math.Max(1, h / 2);
+            Halve(src, w, h, dst, dw, dh);
+            src = dst;
+            w = dw;
+            h = dh;
+        }
+    }
+
+    /// <summary>Premultiplied alpha, so shrinking blends edge pixels with clear neighbours without dark fringes, and tints multiply correctly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        for (var i = 0; i + 3 < src.Length; i += 4)
+        {
+            var a = src[i + 3];
+            dst[i] = Scale(src[i], a);
+            dst[i + 1] = Scale(src[i + 1], a);
+            dst[i + 2] = Scale(src[i + 2], a);
+            dst[i + 3] = a;
+        }
+    }
+
+    /// <summary>c * a / 255 rounded to nearest, without a division.</summary>
+    private static byte Scale(byte c, byte a)
+    {
+        var t = c * a + 128;
+        return (byte)((t + (t >> 8)) >> 8);
+    }
+
+    /// <summary>One level down: each pixel the rounded mean of the 2 x 2 above it (an odd last row or column is left out, as the GPU does).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Halve(byte* src, int w, int h, byte* dst, int dw, int dh)
+    {
+        for (var y = 0; y < dh; y++)
+        {
+            var y0 = Math.Min(2 * y, h - 1);
+            var y1 = Math.Min(2 * y + 1, h - 1);
+            var row0 = src + y0 * w * 4;
+            var row1 = src + y1 * w * 4;
+            var outRow = dst + y * dw * 4;
+            for (var x = 0; x < dw; x++)
+            {
+                var x0 = Math.Min(2 * x, w - 1) * 4;
+                var x1 = Math.Min(2 * x + 1, w - 1) * 4;
+                for (var c = 0; c < 4; c++)
+                    outRow[x * 4 + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+            }
+        }
+    }
+
+    /// <summary>The level's pixels (0 is the picture itself), for the tests.</summary>
+    public ReadOnlySpan<byte> Level(int level)
+    {
+        ObjectDisposedException.ThrowIf(Pixels == null, this);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
+        nuint offset = 0;
+        int w = Width, h = Height;
+        for (var i = 0; i < level; i++)
+        {
+            offset += (nuint)(w * h * 4);
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return new ReadOnlySpan<byte>(Pixels + offset, w * h * 4);
+    }
+
+    public void Dispose()
+    {
+        if (Pixels != null)
+            NativeMemory.Free(Pixels);
+        Pixels = null;
+    }
+}
