@@ -53,7 +53,13 @@ internal sealed class ResultsFixture : IDisposable
         gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
         var last = gms.arrayMinigriglie[^1]!;
         for (var i = 0; i < 9; i++)
-            last.GetChild(i).GetComponent<Quad>()!.disabilitata = true;
+        {
+            // The rules model holds the board: the block must be full there too.
+            var cell = last.GetChild(i);
+            cell.GetComponent<Quad>()!.disabilitata = true;
+            gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index((int)cell.Position.X, (int)cell.Position.Y));
+        }
+
         gms.CheckForCameraMovement();
         Host.Step();
         if (picture != null)
