@@ -48,7 +48,7 @@ internal static class Emblems
     /// The picture of a ranked player. First place is shown as drawn (a gold medal holding the
     /// symbol in its colour) and laid on a tile of the player's colour; the other places are tinted
     /// with the player's colour by the results screen, so they are drawn white: a badge with the
-    /// symbol cut out and a small place digit.
+    /// symbol cut out, ringed for a middle place.
     /// </summary>
     public static PixelImage Place(int place, int symbol, int px)
     {
@@ -70,9 +70,10 @@ internal static class Emblems
         c.Fill(badge, new Color(0.8f, 0.8f, 0.8f));
         c.Fill(badge.Grow(-s * 0.03f), Paint.Vertical(Color.White, new Color(0.9f, 0.9f, 0.9f), 0, s));
         c.Erase(SymbolArt.Shape(symbol, m, m, s * 0.5f, 1.15f));
-        var tag = new Circle(s * 0.79f, s * 0.79f, s * 0.16f);
-        c.Fill(tag, PlaceColor(place));
-        c.Fill(Glyphs.Digit(place + 1, s * 0.79f, s * 0.79f, s * 0.15f, s * 0.04f), Palette.TextDark);
+        // The whole picture takes the player's colour, so places differ by shape, not colour: a
+        // middle place wears a ring around its badge, the last place none.
+        if (place == 1)
+            c.Fill(new Circle(m, m, s * 0.468f).Outline(s * 0.026f), new Color(0.92f, 0.92f, 0.92f));
         return c.ToImage();
     }
 

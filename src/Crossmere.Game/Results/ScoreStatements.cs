@@ -33,7 +33,7 @@ public static class ScoreStatements
     private const string UpdateCreditsStart = "UPDATE Generale SET crediti = ";
     private const string DateMiddle = ", dataUltimoAccesso = '";
     private const string SelectMatchStart = "SELECT * FROM Punteggio WHERE idPartita = ";
-    private const string SelectMatchEnd = " ORDER BY punteggio DESC";
+    private const string SelectMatchEnd = " ORDER BY punteggio DESC, idPunteggio";
 
     /// <summary>2: the first start's credit row.</summary>
     public static string InsertCredits(int credits, string date) =>
@@ -46,7 +46,7 @@ public static class ScoreStatements
     /// <summary>4: the count after a credit was spent.</summary>
     public static string UpdateCredits(int credits) => UpdateCreditsStart + Number(credits);
 
-    /// <summary>8: the rows of one match, best score first.</summary>
+    /// <summary>8: the rows of one match, best score first; equal scores in the order they were stored, which is the ranking's.</summary>
     public static string SelectMatch(int matchId) => SelectMatchStart + Number(matchId) + SelectMatchEnd;
 
     /// <summary>The stored date form: day, month and year without leading zeros, joined by "-" (7-3-2019).</summary>

@@ -70,6 +70,7 @@ public sealed class MenuOptionsScene : ISceneBuilder
 
         overlay.confirmClear = BuildConfirmation(panel, overlay);
         overlay.howToPlay = HowToPlayPanel.Build(panel, overlay);
+        HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread);
         panel.SetActive(false);
         root.AddComponent(overlay);
     }

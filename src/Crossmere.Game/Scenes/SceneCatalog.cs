@@ -12,11 +12,13 @@ namespace Crossmere.Game.Scenes;
 public static class SceneCatalog
 {
     private static readonly ISceneBuilder[] Builders =
-        [new GameScene(), new SelectMapScene(), new SplashScene(), new StartScene(), new MenuOptionsScene()];
+        [new GameScene(), new SelectMapScene(), new SplashScene(), new StartScene(), new MenuOptionsScene(), new EndGameScene()];
 
-    public static IEnumerable<string> Names => Builders.Select(b => b.Name);
+    /// <summary>The scenes a run can start in; the results screen only ever follows a match.</summary>
+    public static IEnumerable<string> Names => Builders.Select(b => b.Name).Where(n => n != SceneNames.EndGame);
 
-    public static bool Has(string name) => Array.Exists(Builders, b => b.Name == name);
+    /// <summary>True when a run can start in that scene.</summary>
+    public static bool Has(string name) => Names.Contains(name);
 
     public static void RegisterAll(SceneManager scenes)
     {

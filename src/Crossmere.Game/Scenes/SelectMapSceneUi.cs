@@ -33,7 +33,7 @@ internal static class SelectMapSceneUi
     }
 
     // A button whose face shows the art of its state: normal, hover, pressed, disabled.
-    private static Button SpriteSwapButton(SceneObject obj, Func<ButtonState, PixelImage> art)
+    public static Button SpriteSwapButton(SceneObject obj, Func<ButtonState, PixelImage> art)
     {
         var face = Image(obj, SpriteOf(art(ButtonState.Normal)), Color.White, raycast: true);
         return obj.AddComponent(new Button

@@ -39,6 +39,13 @@ public static class MatchLaunch
         settings.TimeAttackActive = timeAttack;
         return settings;
     }
+
+    /// <summary>Another match with the settings of the last one: the old controller goes, "Player number" stays.</summary>
+    public static void PlayAgainWithSameSettings(GameContext context)
+    {
+        context.Scenes.Destroy(context.Scenes.Find(Match.GameManagerScript.ObjectName));
+        context.Scenes.LoadScene(Scenes.SceneNames.Game);
+    }
 }
 
 public static class MatchAutomation
@@ -57,11 +64,12 @@ public static class MatchAutomation
         obj.AddComponent<SetupAutoplayBot>();
         var bot = obj.AddComponent(new Match.AutoplayBot { Matches = matches });
         var menus = obj.AddComponent(new Shell.MenuAutoplay());
+        // With a results screen, each match ends there for a moment; its bot plays again or quits.
+        var results = obj.AddComponent(new Results.ResultsAutoplay());
         bot.QuitRequested += () =>
         {
-            // Through the menus the last results are shown (and stored) before the run ends.
-            if (menus.SawMenus && context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
-                menus.QuitOnResults = quit;
+            if (context.Scenes.IsRegistered(Match.GameManagerScript.ResultsScene))
+                results.QuitAfterNextResults(quit);
             else
                 quit();
         };

@@ -22,9 +22,6 @@ public sealed class MenuAutoplay : Component
     /// <summary>Plays the bot has started from the start screen.</summary>
     public int PlaysPressed { get; private set; }
 
-    /// <summary>Set when the last match is over: called once its results screen has been up for <see cref="Pause"/>.</summary>
-    public Action? QuitOnResults { get; set; }
-
     private Scene? _scene;
     private float _waited;
     private Vector2? _lift;
@@ -59,18 +56,6 @@ public sealed class MenuAutoplay : Component
                 SawMenus = true;
                 if (Context.Scenes.IsRegistered(SceneNames.SelectMap) && Context.Scenes.Find("[UI]/Canvas Start/" + StartScene.PlayButtonName) is { } play && Tap(play))
                     PlaysPressed++;
-                break;
-            case SceneNames.EndGame:
-                if (QuitOnResults is { } quit)
-                {
-                    QuitOnResults = null;
-                    quit();
-                }
-                else
-                {
-                    input.InjectKeyNextFrame(Key.Escape);
-                }
-
                 break;
         }
     }

@@ -98,3 +98,13 @@ internal sealed class TempFolder : IDisposable
         }
     }
 }
+
+/// <summary>
+/// Tests that run the game in a window of its own, one after another: each draws thousands of
+/// frames in software, and two at once starve each other.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ChildWindowCollection
+{
+    public const string Name = "Child windows";
+}

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Crossmere.Desktop.Tests.Hosting;
 
 /// <summary>The real window loop, in a child process under a virtual screen, checked through its pictures.</summary>
+[Collection(ChildWindowCollection.Name)]
 public sealed class WindowHostTests
 {
     private readonly record struct Rgb(byte R, byte G, byte B)

@@ -19,7 +19,7 @@ public sealed class StatementCultureTests
         Assert.Equal("INSERT INTO Generale (crediti, dataUltimoAccesso) VALUES (9999, '7-3-2019')", S.InsertCredits(9999, "7-3-2019"));
         Assert.Equal("UPDATE Generale SET crediti = 3, dataUltimoAccesso = '25-12-2018'", S.UpdateCreditsAndDate(3, "25-12-2018"));
         Assert.Equal("UPDATE Generale SET crediti = -1", S.UpdateCredits(-1));
-        Assert.Equal("SELECT * FROM Punteggio WHERE idPartita = 12345 ORDER BY punteggio DESC", S.SelectMatch(12345));
+        Assert.Equal("SELECT * FROM Punteggio WHERE idPartita = 12345 ORDER BY punteggio DESC, idPunteggio", S.SelectMatch(12345));
     }
 
     [Theory]

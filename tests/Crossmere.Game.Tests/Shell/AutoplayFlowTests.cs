@@ -26,7 +26,8 @@ public class AutoplayFlowTests
 
         Assert.Equal(1, quits);
         Assert.Equal(2, bot.MatchesPlayed);
-        Assert.Equal(2, menus.PlaysPressed);
+        // The first match is paid on the start screen, the next one by play again on the results.
+        Assert.Equal(1, menus.PlaysPressed);
         Assert.Equal(SceneNames.EndGame, shell.ActiveScene);
         Assert.Equal(1L, shell.CreditRows().Single()[0]);
         Assert.Empty(shell.Host.Ads.Shown);

@@ -78,17 +78,7 @@ internal sealed class ShellFixture : IDisposable
     public GameManagerScript EndMatch()
     {
         var gms = GameManagerScript.sharedInstance!;
-        gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
-        var last = gms.arrayMinigriglie[^1]!;
-        for (var i = 0; i < 9; i++)
-        {
-            // The rules model holds the board: the block must be full there too.
-            var cell = last.GetChild(i);
-            cell.GetComponent<Quad>()!.disabilitata = true;
-            gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index((int)cell.Position.X, (int)cell.Position.Y));
-        }
-
-        gms.CheckForCameraMovement();
+        MatchFixture.EndNow(gms);
         Host.Step();
         return gms;
     }

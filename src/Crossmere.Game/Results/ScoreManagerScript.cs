@@ -1,0 +1,235 @@
+using System.Globalization;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Services;
+using Crossmere.Engine.Storage;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Match;
+using Crossmere.Game.Scenes;
+using Crossmere.Game.Scoring;
+using Crossmere.Game.Setup;
+using Crossmere.Game.Shell;
+
+namespace Crossmere.Game.Results;
+
+/// <summary>
+/// The results screen: ranks the players of the match that just ended (read from the carried-over
+/// "Game Manager"), draws one row each with its place image, and stores the match. A match that
+/// cannot be stored is kept by the database, tried again while the screen is up, and the player
+/// is told once on this screen.
+/// </summary>
+public sealed class ScoreManagerScript : Component
+{
+#pragma warning disable CS8981 // the game's own name for a ranked player
+    /// <summary>A ranked player: the player number (index into the controller's arrays), name and score.</summary>
+    public readonly record struct player(int number, string name, int score);
+#pragma warning restore CS8981
+
+    public const string CanvasName = "Canvas";
+    public const string ScoresName = "Scores";
+
+    /// <summary>Seconds between tries to store a match that was kept.</summary>
+    public const float RetryInterval = 3f;
+
+    public const string SavedLaterMessage = "Saved: this result is now in the match history.";
+    public const string KeptMessage = "This result could not be saved yet. It is kept and saved as soon as possible.";
+
+    /// <summary>The players in rank order, best first.</summary>
+    public List<player> score = [];
+
+    public GameManagerScript? gms;
+    public SceneObject[] scoreDisplay = [];
+    public int MAX_GIOCATORI;
+    public DBManager? refDBManager;
+
+    /// <summary>Objects whose image is switched on after a two-player match.</summary>
+    public SceneObject[] tasselliNeri = [];
+
+    /// <summary>Place images for first, middle and last place, each indexed circle, cross, triangle.</summary>
+    public Sprite?[] spritePrimoPosto = [];
+    public Sprite?[] spriteSecondoPosto = [];
+    public Sprite?[] spriteTerzoPosto = [];
+
+    /// <summary>The line that tells the player about a result that could not be saved; hidden otherwise.</summary>
+    public TextLabel? notice;
+
+    /// <summary>The play-again control (the autoplay bot presses it).</summary>
+    public Button? playAgainButton;
+
+    /// <summary>The headline over the rows: who won, or a tie.</summary>
+    public TextLabel? headline;
+
+    /// <summary>The id the match was stored under, once it is.</summary>
+    public int? StoredMatchId { get; private set; }
+
+    /// <summary>True while this screen's match waits to be stored.</summary>
+    public bool ResultKept { get; private set; }
+
+    private SceneObject? _rows;
+    private float _untilRetry;
+
+    protected override void Awake()
+    {
+        _rows = Object.Scene?.Roots.FirstOrDefault(r => r.Name == CanvasName)?.FindChild(ScoresName);
+        gms = Context.Scenes.Find(GameManagerScript.ObjectName)?.GetComponent<GameManagerScript>();
+        if (gms == null)
+        {
+            // Started on its own (a command line): there is no match to show or store.
+            Context.Log.Warn("The results screen has no finished match to show.");
+            if (_rows != null)
+                RankingRow.HideFrom(_rows, 0);
+            return;
+        }
+
+        MAX_GIOCATORI = gms.score.Length;
+        if (gms.playerNames.Length <= 2)
+            foreach (var tile in tasselliNeri)
+                if (tile.GetComponent<UiImage>() is { } image)
+                    image.Enabled = true;
+        if (_rows != null)
+            RankingRow.HideFrom(_rows, MAX_GIOCATORI);
+        for (var i = 0; i < MAX_GIOCATORI; i++)
+            score.Add(new player(i, gms.playerNames[i], gms.score[i]));
+        var order = Ranking.Order(gms.score);
+        score = [.. order.Select(i => score[i])];
+        scoreDisplay = new SceneObject[MAX_GIOCATORI];
+    }
+
+    protected override void Start()
+    {
+        if (gms == null || _rows == null)
+            return;
+        // The picture's file is written in the background; it is long done by now, but the path
+        // stored with the match must name a file that exists.
+        PendingWrites.WaitAll(TimeSpan.FromSeconds(1));
+        var picture = gms.PercorsoScreenshot ?? "";
+        var stored = new List<ScoreRow>(MAX_GIOCATORI);
+        for (var r = 0; r < MAX_GIOCATORI; r++)
+        {
+            var p = score[r];
+            var row = _rows.GetChild(r);
+            scoreDisplay[r] = row;
+            var symbolName = gms.playerSprites[p.number]?.Name ?? "";
+            var place = Places.Of(r, MAX_GIOCATORI);
+            RankingRow.Fill(row, p.name, p.score.ToString(CultureInfo.InvariantCulture), place,
+                gms.playerColors[p.number], RecuperaImmagineGiocatore(place, symbolName));
+            stored.Add(new ScoreRow(p.name, p.score, symbolName, picture));
+        }
+
+        if (headline != null)
+            headline.Text = Headline();
+        Store(stored);
+    }
+
+    /// <summary>"Ada wins!", or "It's a tie!" when the best score is shared.</summary>
+    public string Headline() =>
+        score.Count > 1 && score[0].score == score[1].score ? "It's a tie!"
+        : score.Count > 0 ? score[0].name + " wins!"
+        : "";
+
+    // All rows of the match go in one transaction under an id taken inside it: a crash between
+    // rows cannot leave half a match, and two writers cannot share an id.
+    private void Store(List<ScoreRow> rows)
+    {
+        refDBManager ??= ScoreDatabase.Of(Context);
+        if (refDBManager == null)
+        {
+            Context.Log.Info("This run keeps no files: the result is not stored.");
+            return;
+        }
+
+        StoredMatchId = refDBManager.StoreMatch(rows);
+        ResultKept = StoredMatchId == null;
+        _untilRetry = RetryInterval;
+        var problem = refDBManager.TakeProblem();
+        if (ResultKept)
+            Tell(problem?.Message ?? KeptMessage);
+        else if (problem != null)
+            Tell(problem.Message);
+    }
+
+    private void Tell(string message)
+    {
+        if (notice == null)
+            return;
+        notice.Text = message;
+        notice.Object.SetActive(true);
+    }
+
+    protected override void OnEnable() => Context.Share.Completed += OnShareCompleted;
+
+    protected override void OnDisable() => Context.Share.Completed -= OnShareCompleted;
+
+    protected override void Update()
+    {
+        // Escape that the interface took this frame (ending an edit, say) is not the back key.
+        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken)
+        {
+            LoadLevel(SceneNames.Start);
+            return;
+        }
+
+        if (!ResultKept || refDBManager == null)
+            return;
+        _untilRetry -= Context.Time.DeltaTime;
+        if (_untilRetry > 0)
+            return;
+        _untilRetry = RetryInterval;
+        if (refDBManager.RetryPending())
+        {
+            ResultKept = false;
+            Tell(SavedLaterMessage);
+        }
+    }
+
+    /// <summary>The place image for a symbol name; a name the game never writes shows the circle's.</summary>
+    public Sprite? RecuperaImmagineGiocatore(StatoImmagine statoImmagine, string nomeImmagine) =>
+        Places.Image(statoImmagine, nomeImmagine, spritePrimoPosto, spriteSecondoPosto, spriteTerzoPosto);
+
+    /// <summary>Shares the match picture with the hashtag and the store link; the text alone when there is no picture.</summary>
+    public void ShareFacebook()
+    {
+        var text = ShareTexts.Results(StoreLink.Current(Context));
+        var picture = gms?.PercorsoScreenshot;
+        if (SharedPicture.IsShareable(picture, Context.Folders))
+            Context.Share.ShareFiles([picture!], text, text, "");
+        else
+            Context.Share.ShareText(text, "");
+    }
+
+    public void OnShareCompleted(ShareResult result) =>
+        Context.Log.Info("OnShareCompleted Callback: " + result);
+
+    /// <summary>
+    /// Another match: through the credits' rule to match setup (a play credit, or the video when
+    /// none is left) on a screen that holds the credits; without them, straight to setup, or at
+    /// once with the same players, symbols and map in a build without setup.
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (!Context.Scenes.IsRegistered(SceneNames.SelectMap))
+            MatchLaunch.PlayAgainWithSameSettings(Context);
+        else if (Object.GetComponent<GestioneCrediti>() is { } credits)
+            credits.CheckCredito();
+        else
+            LoadLevel(SceneNames.SelectMap);
+    }
+
+    /// <summary>
+    /// Leaves the results screen by the credits' scene change: the carried-over controller goes,
+    /// and so do the match settings when the player goes back to the menu or to setup.
+    /// </summary>
+    public void LoadLevel(string level)
+    {
+        if (!Context.Scenes.IsRegistered(level))
+        {
+            Context.Log.Warn($"There is no scene \"{level}\" in this build; the results screen stays.");
+            return;
+        }
+
+        if (Object.GetComponent<GestioneCrediti>() is { } credits)
+            credits.LoadLevel(level);
+        else
+            SceneFlow.LoadClearingMatch(Context, level);
+    }
+}

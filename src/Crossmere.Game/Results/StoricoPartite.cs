@@ -1,0 +1,151 @@
+using System.Globalization;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
+
+namespace Crossmere.Game.Results;
+
+/// <summary>
+/// The match history: one stored match a page, oldest first, with its ranking, place images and
+/// tints, a page counter "i - max", paging without wrap-around and a share button. Every showing
+/// reads the stored range again and starts on page 1; so does <see cref="ScoresCleared"/>, which
+/// the options overlay calls when the player clears the scores while the panel is open.
+/// </summary>
+public sealed class StoricoPartite : Component
+{
+    /// <summary>The child that holds what a stored match shows; hidden while none is stored.</summary>
+    public const int ContentIndex = 2;
+
+    public const string CounterSeparator = " - ";
+
+    /// <summary>The database the panel reads: the options overlay's live handle when it gives one.</summary>
+    public Func<DBManager?>? DatabaseSource;
+
+    public DBManager? refDBManager;
+    public TextLabel? refNumeroPartite;
+    public SceneObject? scoreObject;
+    public SceneObject? refTextNessunaPartita;
+
+    /// <summary>Tints by symbol: circle, cross, triangle. The stored rows keep no chosen colour.</summary>
+    public Color[] playerColors = [.. Palette.SymbolColors];
+
+    public Sprite?[] spritePrimoPosto = [];
+    public Sprite?[] spriteSecondoPosto = [];
+    public Sprite?[] spriteTerzoPosto = [];
+
+    public string percorsoScreenshot = "";
+    public int indice;
+    public int indiceMassimo = -1;
+    public IReadOnlyList<DbRow> risultatiClassifica = [];
+
+    protected override void OnEnable() => ReadRange();
+
+    /// <summary>The scores were cleared: read the (now empty) range again instead of paging into it.</summary>
+    public void ScoresCleared()
+    {
+        if (IsActive)
+            ReadRange();
+    }
+
+    // Each showing: the highest stored id, then page 1.
+    private void ReadRange()
+    {
+        refDBManager = DatabaseSource?.Invoke() ?? refDBManager ?? ScoreDatabase.Of(Context);
+        var ids = refDBManager?.Query(ScoreStatements.SelectMatchIds);
+        indice = 0;
+        if (ids is { Count: > 0 } && ids[0].Text(0) is { } text
+            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var highest))
+        {
+            ShowContent(true);
+            indiceMassimo = highest;
+            PopolaClassifica(0);
+            ShowCounter();
+            return;
+        }
+
+        // Nothing stored (or nothing readable): no range left to page through.
+        indiceMassimo = -1;
+        risultatiClassifica = [];
+        percorsoScreenshot = "";
+        ShowContent(false);
+    }
+
+    private void ShowContent(bool any)
+    {
+        if (Object.ChildCount > ContentIndex)
+            Object.GetChild(ContentIndex).SetActive(any);
+        refTextNessunaPartita?.SetActive(!any);
+    }
+
+    private void ShowCounter()
+    {
+        if (refNumeroPartite != null)
+            refNumeroPartite.Text = (indice + 1).ToString(CultureInfo.InvariantCulture) + CounterSeparator
+                + (indiceMassimo + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ProssimaPartita()
+    {
+        if (indice + 1 > indiceMassimo)
+            return;
+        indice++;
+        PopolaClassifica(indice);
+        ShowCounter();
+    }
+
+    public void PrecedentePartita()
+    {
+        if (indice - 1 < 0)
+            return;
+        indice--;
+        PopolaClassifica(indice);
+        ShowCounter();
+    }
+
+    /// <summary>Fills the rows with the match stored under <paramref name="indiceLettura"/>; a match with no rows shows none.</summary>
+    public void PopolaClassifica(int indiceLettura)
+    {
+        risultatiClassifica = refDBManager?.Query(ScoreStatements.SelectMatch(indiceLettura)) ?? [];
+        var n = risultatiClassifica.Count;
+        percorsoScreenshot = n > 0 ? risultatiClassifica[0].Text(5) ?? "" : "";
+        if (scoreObject == null)
+            return;
+        RankingRow.HideFrom(scoreObject, n);
+        for (var k = 0; k < n && k < scoreObject.ChildCount; k++)
+        {
+            var row = risultatiClassifica[k];
+            var symbolName = row.Text(4) ?? "";
+            var place = Places.Of(k, n);
+            RankingRow.Fill(scoreObject.GetChild(k), row.Text(2) ?? "", row.Text(3) ?? "", place,
+                RecuperaColoreGiocatore(symbolName), RecuperaImmagineGiocatore(place, symbolName));
+        }
+    }
+
+    /// <summary>The tint of a stored symbol name; a name the game never writes gets the cross's colour.</summary>
+    public Color RecuperaColoreGiocatore(string nomeImmagine) => nomeImmagine switch
+    {
+        Setup.SymbolNames.Circle => playerColors[0],
+        Setup.SymbolNames.Triangle => playerColors[2],
+        _ => playerColors[1],
+    };
+
+    public Sprite? RecuperaImmagineGiocatore(StatoImmagine statoImmagine, string nomeImmagine) =>
+        Places.Image(statoImmagine, nomeImmagine, spritePrimoPosto, spriteSecondoPosto, spriteTerzoPosto);
+
+    /// <summary>
+    /// Shares the page's ranking, aimed at Facebook, with the match picture when it is still an
+    /// end-of-match picture of the game's own folder; otherwise the text alone.
+    /// </summary>
+    public void ShareFacebook()
+    {
+        if (risultatiClassifica.Count == 0)
+            return;
+        var text = ShareTexts.Ranking(risultatiClassifica.Select(r => (r.Text(2) ?? "", r.Text(3) ?? "")));
+        var share = Context.Share;
+        if (SharedPicture.IsShareable(percorsoScreenshot, Context.Folders))
+            share.ShareFiles([percorsoScreenshot], text, text, share.FacebookTarget);
+        else
+            share.ShareText(text, share.FacebookTarget);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
+using Crossmere.Game.Results;
+using Crossmere.Game.Shell;
+using static Crossmere.Game.Scenes.GameSceneUi;
+using Canvas = Crossmere.Engine.UI.Canvas;
+
+namespace Crossmere.Game.Scenes;
+
+/// <summary>
+/// The results screen "EndGame": the trophy and who won, one row per player under "Canvas" /
+/// "Scores" best first, the empty slot of a two-player match, a notice line for a result that
+/// could not be saved, and play again, share and menu.
+/// </summary>
+public sealed class EndGameScene : ISceneBuilder
+{
+    public const string PlayAgainName = "Play Again";
+    public const string ShareName = "Share";
+    public const string MenuName = "Menu";
+    public const string OptionsName = "ButtonOptions";
+    public const string NoticeName = "Notice";
+    public const string EmptySlotName = "Tassello Nero";
+
+    public const float RowHeight = 220f;
+    public const float RowGap = 26f;
+    public const float FirstRowY = -760f;
+
+    public string Name => SceneNames.EndGame;
+
+    public void Build(Scene scene)
+    {
+        MenuScenes.MainCamera(scene);
+        var cameraOptions = MenuScenes.OptionsCamera(scene);
+        var canvas = scene.CreateObject(ScoreManagerScript.CanvasName);
+        canvas.AddComponent(new Canvas { SortOrder = 0 });
+        canvas.AddComponent<RectTransform>().Stretch();
+        Image(Fill(canvas, "Background"), SpriteOf(GameArt.Sprite(SpriteId.MenuBackground)), Color.White).PreserveAspect = false;
+
+        Image(Rect(canvas, "Trophy", Top, new Vector2(0, -250), new Vector2(300, 300)), SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White);
+        Label(Rect(canvas, "Title", Top, new Vector2(0, -470), new Vector2(900, 120)), "MATCH OVER", 104, Palette.Text);
+        var headline = Label(Rect(canvas, "Headline", Top, new Vector2(0, -580), new Vector2(900, 96)), "", 72, Palette.Gold);
+
+        var rows = Fill(canvas, ScoreManagerScript.ScoresName);
+        for (var i = 0; i < 3; i++)
+            EndGameUi.RankingRowView(rows, "Score " + (i + 1), Top, new Vector2(0, RowY(i)), new Vector2(940, RowHeight));
+
+        // Where the third row would be: a dark, empty slot, shown after a two-player match.
+        var slot = Rect(canvas, EmptySlotName, Top, new Vector2(20, RowY(2)), new Vector2(900, RowHeight * 0.86f));
+        var slotImage = Image(slot, SpriteOf(GameArt.Sprite(SpriteId.ScoreCard)), new Color(0.05f, 0.07f, 0.16f, 0.22f));
+        slotImage.PreserveAspect = false;
+        slotImage.Enabled = false;
+
+        var notice = Label(Rect(canvas, NoticeName, Top, new Vector2(0, -1430), new Vector2(940, 130)), "", 40, Palette.Gold);
+        notice.WordWrap = true;
+        notice.Object.SetActive(false);
+
+        var playAgain = EndGameUi.TextButton(canvas, PlayAgainName, Top, new Vector2(0, -1610), new Vector2(600, 200), "PLAY AGAIN");
+        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(380, -1610), 170, IconId.Share, "Share");
+        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-380, -1610), 170, IconId.Back, "Menu");
+
+        var options = EndGameUi.IconButton(canvas, OptionsName, TopRight, new Vector2(-120, -120), 160, IconId.Options);
+
+        var (first, middle, last) = EndGameUi.PlaceSprites();
+        var managerObject = scene.CreateObject("Score Manager");
+        var click = MenuScenes.ClickSound(managerObject);
+        // The results first: the match is stored before the credits read the database.
+        var manager = managerObject.AddComponent(new ScoreManagerScript
+        {
+            tasselliNeri = [slot],
+            spritePrimoPosto = first,
+            spriteSecondoPosto = middle,
+            spriteTerzoPosto = last,
+            notice = notice,
+            headline = headline,
+            playAgainButton = playAgain,
+        });
+        // The credits' rules for leaving: a play credit (or the video) for another match, the
+        // carried-over match cleared on the way out, and the options overlay.
+        var credits = managerObject.AddComponent(new GestioneCrediti { cameraOptions = cameraOptions });
+        managerObject.AddComponent<AdManager>();
+        playAgain.OnClick.AddListener(() => { click.SuonoPressione(); manager.PlayAgain(); });
+        share.OnClick.AddListener(() => { click.SuonoPressione(); manager.ShareFacebook(); });
+        menu.OnClick.AddListener(() => { click.SuonoPressione(); manager.LoadLevel(SceneNames.Start); });
+        options.OnClick.AddListener(() => { click.SuonoPressione(); credits.ShowMenu(); });
+        // The way back to the menu is shown once the build has a start scene to go back to.
+        menu.Object.SetActive(scene.Context?.Scenes.IsRegistered(SceneNames.Start) ?? false);
+    }
+
+    public static float RowY(int index) => FirstRowY - index * (RowHeight + RowGap);
+}

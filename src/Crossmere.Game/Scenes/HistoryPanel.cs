@@ -1,0 +1,83 @@
+using System.Numerics;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
+using Crossmere.Game.Results;
+using static Crossmere.Game.Scenes.GameSceneUi;
+
+namespace Crossmere.Game.Scenes;
+
+/// <summary>
+/// The match history panel, "Storico": a card over whatever holds it with the title, the page
+/// counter between previous and next, three ranking rows and share (all in the content block,
+/// child 2), the no-matches message and a close control. Made hidden; the options overlay shows it.
+/// </summary>
+public static class HistoryPanel
+{
+    public const string ObjectName = "Storico";
+    public const string ContentName = "Contenuto";
+    public const string NoMatchesName = "NessunaPartita";
+    public const string NoMatchesText = "No matches yet";
+    public const string NoMatchesHint = "Every finished match is kept here.";
+    public const string RowsName = "Classifica";
+    public const string PreviousName = "Previous";
+    public const string NextName = "Next";
+    public const string ShareName = "Share";
+    public const string CloseName = "Close";
+
+    /// <summary>
+    /// Builds the hidden panel under <paramref name="parent"/>. <paramref name="database"/> gives
+    /// the live score database; <paramref name="whenScoresCleared"/> hooks the panel's re-read to
+    /// whatever clears the scores, so a panel open at that moment never pages into matches gone.
+    /// </summary>
+    public static StoricoPartite Build(SceneObject parent, Func<Results.DBManager?>? database = null,
+        Action<Action>? whenScoresCleared = null)
+    {
+        var panel = Fill(parent, ObjectName);
+        // 0: the scrim takes taps that miss the card, so nothing behind the panel is pressed.
+        Image(Fill(panel, "Scrim"), null, Palette.Background.WithAlpha(0.72f), raycast: true);
+        // 1: the card and its title.
+        var frame = Rect(panel, "Frame", Centre, new Vector2(0, 0), new Vector2(980, 1440));
+        Image(frame, EndGameUi.PanelCard(), Color.White, raycast: true).PreserveAspect = false;
+        Label(Rect(frame, "Title", Top, new Vector2(0, -125), new Vector2(760, 110)), "MATCH HISTORY", 80, Palette.Text);
+
+        // 2: what a stored match shows.
+        var content = Fill(panel, ContentName);
+        var counter = Label(Rect(content, "Counter", Centre, new Vector2(0, 450), new Vector2(360, 110)), "", 76, Palette.Text);
+        var previous = EndGameUi.IconButton(content, PreviousName, Centre, new Vector2(-300, 450), 150, IconId.Previous);
+        var next = EndGameUi.IconButton(content, NextName, Centre, new Vector2(300, 450), 150, IconId.Next);
+        var rows = Rect(content, RowsName, Centre, new Vector2(0, 60), new Vector2(860, 600));
+        for (var i = 0; i < 3; i++)
+            EndGameUi.RankingRowView(rows, "Row " + (i + 1), Top, new Vector2(0, -100 - i * 200), new Vector2(860, 180));
+        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(0, -430), new Vector2(480, 160), "SHARE");
+
+        // 3: the no-matches message.
+        var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 560));
+        Image(Rect(none, "Icon", Top, new Vector2(0, -120), new Vector2(220, 220)), SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White.WithAlpha(0.6f));
+        Label(Rect(none, "Text", Centre, new Vector2(0, -60), new Vector2(800, 100)), NoMatchesText, 68, Palette.Text);
+        Label(Rect(none, "Hint", Centre, new Vector2(0, -160), new Vector2(800, 80)), NoMatchesHint, 44, Palette.TextMuted);
+
+        // 4: close.
+        var close = EndGameUi.IconButton(panel, CloseName, Centre, new Vector2(390, 610), 130, IconId.Close);
+        close.OnClick.AddListener(() => panel.SetActive(false));
+
+        var (first, middle, last) = EndGameUi.PlaceSprites();
+        var history = panel.AddComponent(new StoricoPartite
+        {
+            DatabaseSource = database,
+            refNumeroPartite = counter,
+            scoreObject = rows,
+            refTextNessunaPartita = none,
+            spritePrimoPosto = first,
+            spriteSecondoPosto = middle,
+            spriteTerzoPosto = last,
+        });
+        previous.OnClick.AddListener(history.PrecedentePartita);
+        next.OnClick.AddListener(history.ProssimaPartita);
+        share.OnClick.AddListener(history.ShareFacebook);
+        whenScoresCleared?.Invoke(history.ScoresCleared);
+        panel.SetActive(false);
+        return history;
+    }
+}

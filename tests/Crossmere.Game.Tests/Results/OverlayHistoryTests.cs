@@ -1,0 +1,33 @@
+using Crossmere.Game.Results;
+using Crossmere.Game.Scenes;
+using Crossmere.Game.Tests.Shell;
+
+namespace Crossmere.Game.Tests.Results;
+
+public class OverlayHistoryTests
+{
+    [Fact]
+    public void The_options_history_reads_the_live_database_and_clearing_while_it_is_open_shows_no_matches()
+    {
+        using var shell = new ShellFixture();
+        shell.Database!.StoreMatch([new ScoreRow("Ada", 3, "user_o", ""), new ScoreRow("Bo", 1, "user_x", "")]);
+        shell.Database.StoreMatch([new ScoreRow("Bo", 6, "user_x", ""), new ScoreRow("Ada", 5, "user_o", "")]);
+        shell.Load(SceneNames.Start);
+        var overlay = shell.Overlay!;
+        shell.InFrame(() => overlay.ShowMenu(null));
+        shell.InFrame(overlay.ShowHistory);
+        shell.Host.Step();
+
+        var history = overlay.HistoryPanel!.GetComponent<StoricoPartite>()!;
+        Assert.True(history.IsActive);
+        Assert.Equal("1 - 2", history.refNumeroPartite!.Text);
+        shell.InFrame(history.ProssimaPartita);
+        Assert.Equal("2 - 2", history.refNumeroPartite.Text);
+
+        shell.InFrame(overlay.ConfirmClearAllScores);
+
+        Assert.Equal(-1, history.indiceMassimo);
+        Assert.True(history.refTextNessunaPartita!.ActiveSelf);
+        Assert.False(history.Object.GetChild(StoricoPartite.ContentIndex).ActiveSelf);
+    }
+}
