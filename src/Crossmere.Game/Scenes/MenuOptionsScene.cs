@@ -38,7 +38,7 @@ public sealed class MenuOptionsScene : ISceneBuilder
         var panel = Fill(root, PanelName);
         // The shade takes every click that misses the card, so nothing behind the overlay is pressed.
         Image(panel, null, Palette.Background.WithAlpha(0.82f), raycast: true);
-        var card = Rect(panel, "Card", Centre, new Vector2(0, 0), new Vector2(960, 1560));
+        var card = Rect(panel, Manager_CanvasOptions.OptionsCardName, Centre, new Vector2(0, 0), new Vector2(960, 1560));
         Image(card, SpriteOf(ShellArt.Panel, 100f / 3f), Color.White).PreserveAspect = false;
         Label(Rect(card, "Title", Top, new Vector2(0, -130), new Vector2(700, 130)), "OPTIONS", 100, Palette.Text);
         IconButton(card, "ButtonClose", IconId.Close, MenuUi.TopRight, new Vector2(-130, -135), 130, () =>
@@ -70,7 +70,8 @@ public sealed class MenuOptionsScene : ISceneBuilder
 
         overlay.confirmClear = BuildConfirmation(panel, overlay);
         overlay.howToPlay = HowToPlayPanel.Build(panel, overlay);
-        HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread);
+        HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread)
+            .Object.AddComponent(new PutsAwayWhileShown { Other = card });
         panel.SetActive(false);
         root.AddComponent(overlay);
     }

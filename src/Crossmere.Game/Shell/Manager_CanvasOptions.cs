@@ -21,6 +21,9 @@ public sealed class Manager_CanvasOptions : Component
     public const string ObjectName = "Canvas_Opzioni";
     public const string HistoryPanelName = "Storico";
 
+    /// <summary>The card of the options' own controls, the panel's child of that name.</summary>
+    public const string OptionsCardName = "Card";
+
     /// <summary>The database the overlay (and the history it holds) works on; looked up at each opening.</summary>
     public DBManager? refDBManager;
 

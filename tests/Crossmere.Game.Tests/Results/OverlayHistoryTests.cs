@@ -1,5 +1,7 @@
+using Crossmere.Engine.Input;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;
+using Crossmere.Game.Shell;
 using Crossmere.Game.Tests.Shell;
 
 namespace Crossmere.Game.Tests.Results;
@@ -29,5 +31,39 @@ public class OverlayHistoryTests
         Assert.Equal(-1, history.indiceMassimo);
         Assert.True(history.refTextNessunaPartita!.ActiveSelf);
         Assert.False(history.Object.GetChild(StoricoPartite.ContentIndex).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("back key")]
+    [InlineData("overlay closed")]
+    public void The_history_card_stands_in_the_options_card_s_place_until_it_is_put_away(string how)
+    {
+        using var shell = new ShellFixture();
+        shell.Load(SceneNames.Start);
+        var overlay = shell.Overlay!;
+        var card = overlay.Panel.FindChild(Manager_CanvasOptions.OptionsCardName)!;
+        shell.InFrame(() => overlay.ShowMenu(null));
+        shell.InFrame(overlay.ShowHistory);
+        Assert.False(card.ActiveSelf);
+
+        switch (how)
+        {
+            case "close":
+                ResultsFixture.Press(shell.Host, overlay.HistoryPanel!.FindChild(HistoryPanel.CloseName)!);
+                shell.Host.Step(2);
+                break;
+            case "back key":
+                shell.PressKey(Key.Escape);
+                break;
+            default:
+                shell.InFrame(overlay.HideMenu);
+                shell.InFrame(() => overlay.ShowMenu(null));
+                break;
+        }
+
+        Assert.False(overlay.HistoryPanel!.ActiveSelf);
+        Assert.True(card.ActiveSelf);
+        Assert.True(overlay.IsOpen);
     }
 }
