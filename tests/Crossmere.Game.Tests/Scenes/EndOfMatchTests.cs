@@ -41,20 +41,6 @@ public class EndOfMatchTests
         return (host, GameManagerScript.sharedInstance!);
     }
 
-    /// <summary>Makes the last block of the ring full and ends the move there: the match is over.</summary>
-    private static void EndMatchNow(GameManagerScript gms)
-    {
-        gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
-        var last = gms.arrayMinigriglie[^1]!;
-        for (var i = 0; i < 9; i++)
-        {
-            var cell = last.GetChild(i);
-            cell.GetComponent<Quad>()!.disabilitata = true;
-            gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index((int)cell.Position.X, (int)cell.Position.Y));
-        }
-        gms.CheckForCameraMovement();
-    }
-
     [Fact]
     public void The_end_fills_the_ranking_writes_the_picture_and_keeps_the_controller()
     {
@@ -65,7 +51,7 @@ public class EndOfMatchTests
         {
             gms.score[0] = 5;
             gms.score[1] = 5;
-            EndMatchNow(gms);
+            MatchFixture.EndNow(gms);
             Assert.True(gms.MatchOver);
             var rows = gms.canvasScreenShot!;
             Assert.True(rows.GetChild(0).ActiveSelf && rows.GetChild(1).ActiveSelf);
@@ -105,7 +91,7 @@ public class EndOfMatchTests
         var (host, gms) = StartMatch(file, new GreyBackend());
         try
         {
-            EndMatchNow(gms);
+            MatchFixture.EndNow(gms);
             host.Step();
             Assert.Equal("", gms.PercorsoScreenshot);
             Assert.Contains(host.Log.Lines, l => l.Contains("could not be written"));
@@ -127,7 +113,7 @@ public class EndOfMatchTests
         var (host, gms) = StartMatch(dir, new GreyBackend());
         try
         {
-            EndMatchNow(gms);
+            MatchFixture.EndNow(gms);
             host.Step();
             Assert.True(PendingWrites.WaitAll(TimeSpan.FromSeconds(30)));
             Assert.Equal("", gms.PercorsoScreenshot);
