@@ -14,7 +14,15 @@ public sealed class Scheduler
     private readonly Stack<SequenceState> _pool = new(32);
     private readonly List<DelayedCall> _calls = new(16);
 
-    internal Scheduler(GameContext context) => _context = context;
+    // Made up front, so that the first sequences of a match allocate no state in play.
+    private const int PooledAtStart = 16;
+
+    internal Scheduler(GameContext context)
+    {
+        _context = context;
+        for (var i = 0; i < PooledAtStart; i++)
+            _pool.Push(new SequenceState(this));
+    }
 
     public int RunningSequences
     {

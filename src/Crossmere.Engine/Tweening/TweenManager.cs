@@ -18,7 +18,16 @@ public sealed class TweenManager
     private int _removed;
     private bool _walking;
 
-    internal TweenManager(GameContext context) => _context = context;
+    // Enough states for the busiest moments of a match, made up front so that even the first of
+    // them allocates nothing in play.
+    private const int PooledAtStart = 48;
+
+    internal TweenManager(GameContext context)
+    {
+        _context = context;
+        for (var i = 0; i < PooledAtStart; i++)
+            _pool.Push(new TweenState(this));
+    }
 
     /// <summary>Tweens still playing.</summary>
     public int Count => _tweens.Count - _removed;
