@@ -244,12 +244,7 @@ public class TimingTests
             host.Step(6);
         }
 
-        for (var i = 0; i < 3; i++)
-            Round();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
-            Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
         Assert.Equal(0, host.Context.Scheduler.RunningSequences);
     }
 }

@@ -276,11 +276,6 @@ public class TweenTests
             host.Step(20);
         }
 
-        for (var i = 0; i < 3; i++)
-            Round();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
-            Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
     }
 }
