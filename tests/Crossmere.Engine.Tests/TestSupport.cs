@@ -56,6 +56,17 @@ internal sealed class Owner : Component
 
 internal static class Hosts
 {
+    /// <summary>Bytes allocated by 20 rounds after 3 rounds to warm pools and caches.</summary>
+    public static long AllocatedByWarmRounds(Action round)
+    {
+        for (var i = 0; i < 3; i++)
+            round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            round();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>A host with one scene "Test" loaded, built by <paramref name="build"/>.</summary>
     public static HeadlessHost WithScene(Action<Scene> build)
     {

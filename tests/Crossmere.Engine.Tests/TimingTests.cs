@@ -188,4 +188,63 @@ public class TimingTests
             yield break;
         }
     }
+
+    /// <summary>A reusable routine: waits a few frames, then ends; restarted for every run.</summary>
+    private sealed class FrameCountdown : IEnumerator<Wait>
+    {
+        private int _left;
+        public int Steps;
+        public FrameCountdown Restart(int frames)
+        {
+            _left = frames;
+            return this;
+        }
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            Steps++;
+            return _left-- > 0;
+        }
+
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_ended_sequences_handle_cannot_stop_the_sequence_that_reuses_its_state()
+    {
+        var (host, owner) = Hosts.WithOwner();
+        var old = owner.StartSequence(new FrameCountdown().Restart(1));
+        host.Step(3);
+        Assert.False(old.IsRunning);
+
+        var routine = new FrameCountdown();
+        var fresh = owner.StartSequence(routine.Restart(5));
+        old.Stop();
+        Assert.True(fresh.IsRunning);
+        Assert.Null(old.Owner);
+        host.Step(6);
+        Assert.Equal(6, routine.Steps); // five steps that wait a frame, then the end
+        Assert.False(fresh.IsRunning);
+    }
+
+    [Fact]
+    public void Starting_and_ending_sequences_once_warm_allocates_only_their_routines()
+    {
+        var (host, owner) = Hosts.WithOwner();
+        var routines = new[] { new FrameCountdown(), new FrameCountdown(), new FrameCountdown() };
+
+        void Round()
+        {
+            owner.StartSequence(routines[0].Restart(2));
+            owner.StartSequence(routines[1].Restart(4));
+            owner.StartSequence(routines[2].Restart(9)).Stop();
+            host.Step(6);
+        }
+
+        Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
+        Assert.Equal(0, host.Context.Scheduler.RunningSequences);
+    }
 }

@@ -213,4 +213,69 @@ public class TweenTests
         obj.CompleteTweens();
         Assert.Equal(Vector3.One, obj.LocalScale);
     }
+
+    [Fact]
+    public void An_ended_tweens_handle_leaves_the_tween_that_reuses_its_state_alone()
+    {
+        var (host, obj) = Host();
+        var old = obj.TweenLocalPosition(new Vector3(10, 0, 0), 0.1f);
+        old.Complete();
+        Assert.True(old.IsComplete);
+        host.Step(); // the ended tween's state goes back to the pool
+
+        var fresh = obj.TweenLocalPosition(new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
+        var oldActions = 0;
+        old.OnComplete(() => oldActions++).SetRelative().SetEase(Ease.OutBounce).Kill();
+        old.Complete();
+
+        Assert.False(old.IsPlaying);
+        Assert.True(fresh.IsPlaying);
+        Assert.NotEqual(old, fresh);
+        host.RunFor(0.5);
+        Assert.Equal(5f, obj.LocalPosition.Y, 1);
+        host.RunFor(1);
+        Assert.Equal(new Vector3(0, 10, 0), obj.LocalPosition); // not made relative by the old handle
+        Assert.Equal(0, oldActions);
+    }
+
+    [Fact]
+    public void Completion_actions_may_start_many_tweens_while_a_target_is_completed()
+    {
+        var (host, obj) = Host();
+        var other = host.Scenes.Loaded[0].CreateObject("other");
+        for (var i = 0; i < 40; i++)
+            other.TweenLocalPosition(Vector3.One, 0.1f).Kill(); // many ended tweens waiting to be compacted
+        obj.TweenLocalPosition(Vector3.One, 1f).OnComplete(() =>
+        {
+            for (var i = 0; i < 40; i++)
+                other.TweenScale(new Vector3(2), 1f);
+        });
+        obj.TweenLocalPosition(new Vector3(3), 1f);
+
+        Assert.Equal(2, obj.CompleteTweens());
+        Assert.Equal(new Vector3(3), obj.LocalPosition);
+        Assert.Equal(40, host.Context.Tweens.Count);
+        host.RunFor(1.1);
+        Assert.Equal(new Vector3(2), other.LocalScale);
+    }
+
+    [Fact]
+    public void Starting_and_ending_tweens_once_the_pool_is_warm_allocates_nothing()
+    {
+        var (host, obj) = Host();
+        var tinted = obj.AddComponent<Tinted>();
+        Action done = () => { };
+
+        void Round()
+        {
+            obj.TweenLocalPosition(new Vector3(1, 2, 0), 0.1f).SetEase(Ease.Linear).OnComplete(done);
+            obj.PunchScale(new Vector3(0.3f), 0.2f, 10, 0.5f);
+            obj.ShakeScale(0.2f, 0.2f);
+            tinted.TweenColor(Color.Red, 0.1f);
+            tinted.TweenAnchoredPosition(Vector2.One, 0.1f).Kill();
+            host.Step(20);
+        }
+
+        Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
+    }
 }

@@ -218,6 +218,13 @@ public sealed class SceneObject
         return result;
     }
 
+    /// <summary>The same components, into <paramref name="results"/> (cleared first): a list kept for reuse allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectComponents(results, includeInactive);
+    }
+
     private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)

@@ -3,14 +3,26 @@ using Crossmere.Engine.Scenes;
 
 namespace Crossmere.Engine.Timing;
 
-/// <summary>Runs the timed sequences and delayed calls of every component, once per frame.</summary>
+/// <summary>
+/// Runs the timed sequences and delayed calls of every component, once per frame. Ended sequences'
+/// states are kept for the next ones, so starting a sequence costs only its routine.
+/// </summary>
 public sealed class Scheduler
 {
     private readonly GameContext _context;
-    private readonly List<Sequence> _sequences = new(32);
+    private readonly List<SequenceState> _sequences = new(32);
+    private readonly Stack<SequenceState> _pool = new(32);
     private readonly List<DelayedCall> _calls = new(16);
 
-    internal Scheduler(GameContext context) => _context = context;
+    // Made up front, so that the first sequences of a match allocate no state in play.
+    private const int PooledAtStart = 16;
+
+    internal Scheduler(GameContext context)
+    {
+        _context = context;
+        for (var i = 0; i < PooledAtStart; i++)
+            _pool.Push(new SequenceState(this));
+    }
 
     public int RunningSequences
     {
@@ -39,17 +51,21 @@ public sealed class Scheduler
     public Sequence Start(Component owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var sequence = new Sequence(this, owner, routine);
+        var state = _pool.Count > 0 ? _pool.Pop() : new SequenceState(this);
+        state.Begin(owner, routine);
+        var sequence = new Sequence(state);
         if (!owner.IsActive)
         {
             // Like a hidden object's sequences, one started on a hidden object never runs.
             _context.Log.Warn($"A timed sequence was not started: '{owner.Object.Name}' is not active.");
-            sequence.Stop();
+            state.Stop();
+            state.Release();
+            _pool.Push(state);
             return sequence;
         }
 
-        _sequences.Add(sequence);
-        sequence.Advance(_context.Time);
+        _sequences.Add(state);
+        state.Advance(_context.Time);
         return sequence;
     }
 
@@ -102,7 +118,7 @@ public sealed class Scheduler
                 s.Advance(time);
         }
 
-        _sequences.RemoveAll(static s => !s.IsRunning);
+        RemoveEndedSequences();
 
         for (var i = 0; i < _calls.Count; i++)
         {
@@ -122,6 +138,25 @@ public sealed class Scheduler
         }
 
         _calls.RemoveAll(static c => !c.IsPending);
+    }
+
+    private void RemoveEndedSequences()
+    {
+        var kept = 0;
+        for (var i = 0; i < _sequences.Count; i++)
+        {
+            var s = _sequences[i];
+            if (s.IsRunning)
+            {
+                _sequences[kept++] = s;
+                continue;
+            }
+
+            s.Release();
+            _pool.Push(s);
+        }
+
+        _sequences.RemoveRange(kept, _sequences.Count - kept);
     }
 
     internal bool Handle(Exception e, Component owner) => _context.Handle(e, owner, "timed sequence");

@@ -5,9 +5,34 @@ namespace Crossmere.Engine.Timing;
 /// <summary>
 /// A timed sequence: a C# iterator that yields <see cref="Wait"/> values and resumes after each,
 /// in the sequence step of the frame. It belongs to the component that started it and stops when
-/// that component's object is hidden or destroyed.
+/// that component's object is hidden or destroyed. A small handle: the scheduler reuses an ended
+/// sequence's state, and the old handle then reads as ended and stops nothing.
 /// </summary>
-public sealed class Sequence
+public readonly struct Sequence
+{
+    private readonly SequenceState? _state;
+    private readonly int _generation;
+
+    internal Sequence(SequenceState state)
+    {
+        _state = state;
+        _generation = state.Generation;
+    }
+
+    private SequenceState? Current => _state != null && _state.Generation == _generation ? _state : null;
+
+    /// <summary>The component that started it; null once the handle is out of date.</summary>
+    public Component? Owner => Current?.Owner;
+
+    /// <summary>True until the sequence ends or is stopped.</summary>
+    public bool IsRunning => Current is { IsRunning: true };
+
+    /// <summary>Stops the sequence; it does not resume again. A step running now finishes first.</summary>
+    public void Stop() => Current?.Stop();
+}
+
+/// <summary>One running sequence's state; the scheduler reuses it once the sequence has ended.</summary>
+internal sealed class SequenceState
 {
     private readonly Scheduler _scheduler;
     private readonly List<IEnumerator<Wait>> _stack = new(2);
@@ -18,19 +43,38 @@ public sealed class Sequence
     private bool _running;
     private bool _stopRequested;
 
-    internal Sequence(Scheduler scheduler, Component owner, IEnumerator<Wait> routine)
+    internal SequenceState(Scheduler scheduler) => _scheduler = scheduler;
+
+    /// <summary>Counts the sequences this state has run; a handle of an earlier one is out of date.</summary>
+    public int Generation { get; private set; }
+
+    public Component Owner { get; private set; } = null!;
+
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Makes this state a new sequence of <paramref name="owner"/>, not yet stepped.</summary>
+    public void Begin(Component owner, IEnumerator<Wait> routine)
     {
-        _scheduler = scheduler;
+        Generation++;
         Owner = owner;
         _stack.Add(routine);
+        _waitKind = WaitKind.NextFrame;
+        _resumeAt = 0;
+        _condition = null;
+        _yieldFrame = 0;
+        _running = false;
+        _stopRequested = false;
+        IsRunning = true;
     }
 
-    public Component Owner { get; }
+    /// <summary>Lets the owner go while the state waits in the pool.</summary>
+    public void Release()
+    {
+        Owner = null!;
+        _stack.Clear();
+        _condition = null;
+    }
 
-    /// <summary>True until the sequence ends or is stopped.</summary>
-    public bool IsRunning { get; private set; } = true;
-
-    /// <summary>Stops the sequence; it does not resume again. A step running now finishes first.</summary>
     public void Stop()
     {
         if (!IsRunning)

@@ -26,7 +26,7 @@ public static class TweenExtensions
         Tweens(obj).ShakeScale(obj, duration, strength, vibrato, randomness, fadeOut);
 
     public static Tween TweenColor(this IColorTarget target, Color to, float duration) =>
-        Tweens(target).To(target, TweenProperty.Color, Tween.ToVector(to), duration);
+        Tweens(target).To(target, TweenProperty.Color, TweenState.ToVector(to), duration);
 
     public static Tween TweenOrthographicSize(this IOrthographicSizeTarget target, float to, float duration) =>
         Tweens(target).To(target, TweenProperty.OrthographicSize, new Vector4(to, 0, 0, 0), duration);

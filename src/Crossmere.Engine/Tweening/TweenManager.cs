@@ -7,15 +7,27 @@ namespace Crossmere.Engine.Tweening;
 /// <summary>
 /// Every running tween, advanced once per frame on game time. One generic core for all properties,
 /// keyed on the target object, so completing or killing "all tweens of this target" is one call.
-/// A tween starts from the value its target has when it is created.
+/// A tween starts from the value its target has when it is created. Ended tweens' states are
+/// kept for the next tweens, so starting one in play allocates nothing.
 /// </summary>
 public sealed class TweenManager
 {
     private readonly GameContext _context;
-    private readonly List<Tween> _tweens = new(64);
+    private readonly List<TweenState> _tweens = new(64);
+    private readonly Stack<TweenState> _pool = new(64);
     private int _removed;
+    private bool _walking;
 
-    internal TweenManager(GameContext context) => _context = context;
+    // Enough states for the busiest moments of a match, made up front so that even the first of
+    // them allocates nothing in play.
+    private const int PooledAtStart = 48;
+
+    internal TweenManager(GameContext context)
+    {
+        _context = context;
+        for (var i = 0; i < PooledAtStart; i++)
+            _pool.Push(new TweenState(this));
+    }
 
     /// <summary>Tweens still playing.</summary>
     public int Count => _tweens.Count - _removed;
@@ -25,8 +37,9 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         owner ??= OwnerOf(target);
-        var start = Tween.Read(target, property);
-        return Add(new Tween(this, target, owner, property, start, end, null, Math.Max(0f, duration), _context.Time.Time, Easing.Default));
+        var state = Rent();
+        state.Begin(target, owner, property, TweenState.Read(target, property), end, 0, Math.Max(0f, duration), _context.Time.Time);
+        return Add(state);
     }
 
     /// <summary>
@@ -37,8 +50,9 @@ public sealed class TweenManager
     /// </summary>
     public Tween PunchScale(SceneObject target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
-        var path = PunchPath(punch, duration, vibrato, Math.Clamp(elasticity, 0f, 1f));
-        return AddVibration(target, path, duration);
+        var state = BeginVibration(target, duration, vibrato);
+        PunchPath(state.PathBuffer, punch, Math.Clamp(elasticity, 0f, 1f));
+        return Add(state);
     }
 
     /// <summary>
@@ -49,14 +63,17 @@ public sealed class TweenManager
     /// </summary>
     public Tween ShakeScale(SceneObject target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
-        var path = ShakePath(duration, strength, vibrato, randomness, fadeOut);
-        return AddVibration(target, path, duration);
+        var state = BeginVibration(target, duration, vibrato);
+        ShakePath(state.PathBuffer, strength, randomness, fadeOut);
+        return Add(state);
     }
 
-    private Tween AddVibration(SceneObject target, Vector4[] path, float duration)
+    private TweenState BeginVibration(SceneObject target, float duration, int vibrato)
     {
-        var start = Tween.Read(target, TweenProperty.LocalScale);
-        return Add(new Tween(this, target, target, TweenProperty.LocalScale, start, Vector4.Zero, path, Math.Max(0f, duration), _context.Time.Time, Easing.Default));
+        var state = Rent();
+        state.Begin(target, target, TweenProperty.LocalScale, TweenState.Read(target, TweenProperty.LocalScale), Vector4.Zero,
+            Swings(duration, vibrato), Math.Max(0f, duration), _context.Time.Time);
+        return state;
     }
 
     /// <summary>Brings every playing tween of the target to its end and runs their completion actions.</summary>
@@ -64,14 +81,23 @@ public sealed class TweenManager
     {
         var n = 0;
         var count = _tweens.Count; // tweens a completion action starts are not completed here
-        for (var i = 0; i < count; i++)
+        var outer = _walking;
+        _walking = true;
+        try
         {
-            var t = _tweens[i];
-            if (t.IsPlaying && ReferenceEquals(t.Target, target))
+            for (var i = 0; i < count; i++)
             {
-                t.Complete();
-                n++;
+                var t = _tweens[i];
+                if (t.IsPlaying && ReferenceEquals(t.Target, target))
+                {
+                    t.Complete();
+                    n++;
+                }
             }
+        }
+        finally
+        {
+            _walking = outer;
         }
 
         return n;
@@ -108,41 +134,68 @@ public sealed class TweenManager
     {
         var now = _context.Time.Time;
         var count = _tweens.Count; // tweens started by completion actions begin next frame
-        for (var i = 0; i < count; i++)
+        var outer = _walking;
+        _walking = true;
+        try
         {
-            var t = _tweens[i];
-            if (t.IsPlaying)
-                t.Step(now);
+            for (var i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (t.IsPlaying)
+                    t.Step(now);
+            }
+        }
+        finally
+        {
+            _walking = outer;
         }
 
         Compact();
     }
 
+    // Ended tweens leave the list in order and their states go back to the pool. Never while the
+    // tween step or a completion walks the list: a completion action that starts tweens must not shift it.
     private void Compact()
     {
-        if (_removed == 0)
+        if (_removed == 0 || _walking)
             return;
-        _tweens.RemoveAll(static t => !t.IsPlaying);
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsPlaying)
+            {
+                _tweens[kept++] = t;
+                continue;
+            }
+
+            t.Release();
+            _pool.Push(t);
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
         _removed = 0;
     }
 
-    private Tween Add(Tween tween)
+    private TweenState Rent() => _pool.Count > 0 ? _pool.Pop() : new TweenState(this);
+
+    private Tween Add(TweenState state)
     {
         if (_removed > _tweens.Count / 2 && _removed > 16)
             Compact();
-        _tweens.Add(tween);
-        return tween;
+        _tweens.Add(state);
+        return new Tween(state);
     }
 
     internal void Removed() => _removed++;
 
-    internal void RunCompletion(Action action, Tween tween)
+    internal void RunCompletion(Action action, object target)
     {
         try
         {
             action();
         }
-        catch (Exception e) when (_context.Handle(e, tween.Target as Component, "tween completion"))
+        catch (Exception e) when (_context.Handle(e, target as Component, "tween completion"))
         {
         }
     }
@@ -158,10 +211,9 @@ public sealed class TweenManager
 
     private static int Swings(float duration, int vibrato) => Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
 
-    internal static Vector4[] PunchPath(Vector3 punch, float duration, int vibrato, float elasticity)
+    private static void PunchPath(Span<Vector4> path, Vector3 punch, float elasticity)
     {
-        var n = Swings(duration, vibrato);
-        var path = new Vector4[n];
+        var n = path.Length;
         var magnitude = punch.Length();
         var direction = magnitude > 0 ? punch / magnitude : Vector3.Zero;
         for (var i = 0; i < n - 1; i++)
@@ -173,13 +225,12 @@ public sealed class TweenManager
             path[i] = new Vector4(v, 0);
         }
 
-        return path; // the last point stays zero: at rest on the start value
+        // the last point stays zero: at rest on the start value
     }
 
-    internal Vector4[] ShakePath(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    private void ShakePath(Span<Vector4> path, Vector3 strength, float randomness, bool fadeOut)
     {
-        var n = Swings(duration, vibrato);
-        var path = new Vector4[n];
+        var n = path.Length;
         var direction = RandomUnit();
         for (var i = 0; i < n - 1; i++)
         {
@@ -188,8 +239,6 @@ public sealed class TweenManager
             var decay = fadeOut ? (float)(n - 1 - i) / (n - 1) : 1f;
             path[i] = new Vector4(direction * strength * decay, 0);
         }
-
-        return path;
     }
 
     private Vector3 RandomUnit()

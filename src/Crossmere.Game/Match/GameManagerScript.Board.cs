@@ -100,12 +100,16 @@ public sealed partial class GameManagerScript
         PositionCamera = c;
     }
 
+    // Reused by every opening and closing of a mini-grid, so the advance allocates no list.
+    private readonly List<BoxCollider2D> _gridColliders = new(BoardLayout.CellsPerGrid);
+
     /// <summary>Enables the colliders of a mini-grid's playable cells and shows them white.</summary>
-    private static void OpenGrid(SceneObject? grid)
+    private void OpenGrid(SceneObject? grid)
     {
         if (grid == null)
             return;
-        foreach (var collider in grid.GetComponentsInChildren<BoxCollider2D>())
+        grid.GetComponentsInChildren(_gridColliders);
+        foreach (var collider in _gridColliders)
         {
             var quad = collider.Object.GetComponent<Quad>();
             if (quad == null || quad.disabilitata)
@@ -118,11 +122,12 @@ public sealed partial class GameManagerScript
     }
 
     /// <summary>Disables every collider within a mini-grid.</summary>
-    private static void CloseGrid(SceneObject? grid)
+    private void CloseGrid(SceneObject? grid)
     {
         if (grid == null)
             return;
-        foreach (var collider in grid.GetComponentsInChildren<BoxCollider2D>())
+        grid.GetComponentsInChildren(_gridColliders);
+        foreach (var collider in _gridColliders)
             collider.Enabled = false;
     }
 

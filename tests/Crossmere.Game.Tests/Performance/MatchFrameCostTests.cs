@@ -121,7 +121,10 @@ public class MatchFrameCostTests(ITestOutputHelper output)
 
         Assert.True(frames > 600, "too short a match to measure");
         Assert.True(backend.Commands > frames * 50L, "the draw list was not built every frame");
-        // Moves may allocate (a new symbol, its tweens); the frames around them may not add up to more.
+        // Moves may allocate (a new symbol, its popup); the frames between them allocate nothing,
+        // and the frames around moves may not add up to more.
+        Assert.True(waitingFrames > 600, "too few frames between moves to measure");
+        Assert.Equal(0, waitingBytes);
         Assert.InRange(mean, 0, 64);
         Assert.Equal(0, collections);
     }
