@@ -73,6 +73,9 @@ public sealed class DBManager : IDisposable
     /// <summary>Finished matches kept (in memory and in their file beside the database) until they can be stored.</summary>
     public int PendingMatchCount => _pending.Count;
 
+    /// <summary>The name, in the database's folder, of the file that keeps the waiting matches across runs.</summary>
+    public const string PendingFileName = PendingResults.FileName;
+
     /// <summary>The file that keeps the waiting matches across runs.</summary>
     public string PendingFilePath => _pending.FilePath;
 
@@ -171,7 +174,7 @@ public sealed class DBManager : IDisposable
         if (_disposed)
             return;
         // The last chance of this run; what is still left waits in its file for the next start.
-        if (_pending.Count > 0 && Open())
+        if (_pending.Count > 0 && !_options.ReadOnly && Open())
             StorePending();
         _disposed = true;
         if (_pending.Count > 0)
@@ -191,9 +194,9 @@ public sealed class DBManager : IDisposable
         {
             if (!Open())
                 return false;
-            // Any use of the database is a chance for the matches still waiting; when none
-            // waits this costs one comparison.
-            if (_pending.Count > 0)
+            // Any use of the database is a chance for the matches still waiting (a read-only
+            // handle never has one); when none waits this costs one comparison.
+            if (_pending.Count > 0 && !_options.ReadOnly)
             {
                 StorePending();
                 if (_connection is null)
