@@ -1,6 +1,5 @@
 using System.Text;
 using Crossmere.Game.Results;
-using Microsoft.Data.Sqlite;
 using S = Crossmere.Game.Results.ScoreStatements;
 
 namespace Crossmere.Game.Tests.Results;
@@ -21,7 +20,7 @@ public sealed class PendingResultsTests : IDisposable
         var db = _folder.Open();
         db.StoreMatch(Matches.Of(5, 3));
         ScoreRow[] typed = [new("Zoë \"the\" 😀 e\u0301\n", 9, "user_x", "/p/ä.png"), new("Бо", -2, "user_o", "")];
-        using (var locker = Lock())
+        using (_folder.HoldWriteLock())
         {
             Assert.Null(db.StoreMatch(typed));
             Assert.Null(db.StoreMatch(Matches.Of(7, 4, 1)));
@@ -49,7 +48,7 @@ public sealed class PendingResultsTests : IDisposable
     public void Closing_the_program_is_one_more_chance_to_store_what_waits()
     {
         var db = _folder.Open();
-        using (var locker = Lock())
+        using (_folder.HoldWriteLock())
             Assert.Null(db.StoreMatch(Matches.Of(5, 3)));
 
         db.Dispose();
@@ -65,7 +64,7 @@ public sealed class PendingResultsTests : IDisposable
         var db = _folder.Open();
         db.StoreMatch(Matches.Of(5, 3));
         byte[] waiting;
-        using (var locker = Lock())
+        using (_folder.HoldWriteLock())
         {
             db.StoreMatch(Matches.Of(7, 4, 1));
             db.StoreMatch(Matches.Of(2, 1));
@@ -93,7 +92,7 @@ public sealed class PendingResultsTests : IDisposable
     public void Equal_matches_played_one_after_the_other_are_both_stored()
     {
         var db = _folder.Open();
-        using (var locker = Lock())
+        using (_folder.HoldWriteLock())
         {
             db.StoreMatch(Matches.Of(5, 3));
             db.StoreMatch(Matches.Of(5, 3));
@@ -137,7 +136,7 @@ public sealed class PendingResultsTests : IDisposable
 
         Assert.True(Directory.Exists(Path.Combine(_folder.Path, MovedName, "inside")));
         Assert.Single(_folder.Log.Warnings);
-        using (var locker = Lock())
+        using (_folder.HoldWriteLock())
             Assert.Null(db.StoreMatch(Matches.Of(3, 1)));
         Assert.True(File.Exists(PendingPath));
     }
@@ -146,7 +145,7 @@ public sealed class PendingResultsTests : IDisposable
     public void Clearing_the_scores_removes_the_waiting_file()
     {
         var db = _folder.Open();
-        using (var locker = Lock())
+        using (_folder.HoldWriteLock())
             db.StoreMatch(Matches.Of(5, 3));
         Assert.True(File.Exists(PendingPath));
 
@@ -156,15 +155,5 @@ public sealed class PendingResultsTests : IDisposable
         Assert.False(File.Exists(PendingPath));
         Assert.Empty(db.Query(S.SelectMatchIds)!);
         Assert.Equal(0, db.StoreMatch(Matches.Of(1, 0)));
-    }
-
-    // Another program holding the write lock: nothing can be stored until it lets go.
-    private SqliteConnection Lock()
-    {
-        var connection = _folder.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "BEGIN IMMEDIATE";
-        command.ExecuteNonQuery();
-        return connection;
     }
 }
