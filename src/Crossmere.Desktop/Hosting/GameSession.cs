@@ -77,7 +77,8 @@ public sealed class GameSession : IDisposable
     private static void RemoveStaleTemporaries(LaunchOptions options, DataFolders folders, ILog log)
     {
         var removed = AtomicFile.RemoveStale(ScreenshotName.Folder(folders.DataDirectory))
-            + AtomicFile.RemoveStale(folders.ConfigDirectory);
+            + AtomicFile.RemoveStale(folders.ConfigDirectory)
+            + AtomicFile.RemoveStale(folders.DataDirectory, DBManager.PendingFileName);
         if (options.StatsFile is { } stats)
         {
             var target = OutputPaths.ThroughLinks(stats);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Crossmere.Engine.Services;
@@ -158,16 +157,9 @@ public sealed class StoredSettings
 
     private bool MoveAside(IDateSource date, string problem)
     {
-        var stamp = date.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{_path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{_path}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         try
         {
-            if (Directory.Exists(_path))
-                Directory.Move(_path!, aside);
-            else
-                File.Move(_path!, aside);
+            var aside = DamagedFile.MoveAside(_path!, date.Now);
             _log.Warn($"The settings file {_path} {problem}; it was moved to {aside} and the defaults apply.");
             return true;
         }

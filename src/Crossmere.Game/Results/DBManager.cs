@@ -32,7 +32,7 @@ public sealed class DBManager : IDisposable
 
     private readonly ILog _log;
     private readonly DBManagerOptions _options;
-    private readonly PendingResults _pending = new();
+    private readonly PendingResults _pending;
     private SqliteConnection? _connection;
     private DatabaseFaultKind? _told;
     private DatabaseProblem? _unshown;
@@ -43,6 +43,9 @@ public sealed class DBManager : IDisposable
         FilePath = path;
         _log = log;
         _options = options;
+        // Read at once, before any new match could rewrite the file without the earlier ones.
+        _pending = new PendingResults(Path.Combine(Path.GetDirectoryName(path)!, PendingResults.FileName), log,
+            writable: !options.ReadOnly, options.Clock());
     }
 
     /// <summary>The handle of <c>crossmere.db</c> in the game's data folder.</summary>
@@ -67,8 +70,14 @@ public sealed class DBManager : IDisposable
 
     public bool IsOpen => _connection is not null;
 
-    /// <summary>Finished matches kept in memory until they can be stored.</summary>
+    /// <summary>Finished matches kept (in memory and in their file beside the database) until they can be stored.</summary>
     public int PendingMatchCount => _pending.Count;
+
+    /// <summary>The name, in the database's folder, of the file that keeps the waiting matches across runs.</summary>
+    public const string PendingFileName = PendingResults.FileName;
+
+    /// <summary>The file that keeps the waiting matches across runs.</summary>
+    public string PendingFilePath => _pending.FilePath;
 
     /// <summary>Raised once per problem the player should hear about.</summary>
     public event Action<DatabaseProblem>? ProblemRaised;
@@ -130,6 +139,7 @@ public sealed class DBManager : IDisposable
         var entry = _pending.Add(rows);
         if (Open())
             StorePending();
+        _pending.Save();
         return entry.StoredId;
     }
 
@@ -151,7 +161,11 @@ public sealed class DBManager : IDisposable
         });
         // Matches still waiting were played before the player asked for a clean slate.
         if (cleared)
+        {
             _pending.Clear();
+            _pending.Save();
+        }
+
         return cleared;
     }
 
@@ -159,6 +173,9 @@ public sealed class DBManager : IDisposable
     {
         if (_disposed)
             return;
+        // The last chance of this run; what is still left waits in its file for the next start.
+        if (_pending.Count > 0 && !_options.ReadOnly && Open())
+            StorePending();
         _disposed = true;
         if (_pending.Count > 0)
             _log.Warn($"Score database closed with {_pending.Count} match result(s) that could not be stored.");
@@ -177,6 +194,15 @@ public sealed class DBManager : IDisposable
         {
             if (!Open())
                 return false;
+            // Any use of the database is a chance for the matches still waiting (a read-only
+            // handle never has one); when none waits this costs one comparison.
+            if (_pending.Count > 0 && !_options.ReadOnly)
+            {
+                StorePending();
+                if (_connection is null)
+                    return false;
+            }
+
             try
             {
                 action(Handle);
@@ -215,14 +241,18 @@ public sealed class DBManager : IDisposable
         }
     }
 
-    private static int StoreInTransaction(sqlite3 db, IReadOnlyList<ScoreRow> rows)
+    // The match id, or null when the stamp shows an earlier run already stored this match.
+    private static int? StoreInTransaction(sqlite3 db, PendingResults.Entry entry)
     {
-        var matchId = 0;
+        int? matchId = null;
         InTransaction(db, session =>
         {
+            session.Execute(DatabaseFile.CreateStoredMatch);
+            if (session.Execute(ScoreStatements.InsertMatchStamp, entry.Stamp) == 0)
+                return;
             var last = session.Query(ScoreStatements.SelectLastMatchId);
             matchId = last.Count > 0 && last[0].Text(0) is { } text ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) + 1 : 0;
-            foreach (var row in rows)
+            foreach (var row in entry.Rows)
                 session.Execute(ScoreStatements.InsertScore, matchId, row.Name, row.Score, row.Image, row.Screenshot);
         });
         return matchId;
@@ -230,15 +260,28 @@ public sealed class DBManager : IDisposable
 
     // Stores the kept matches oldest first. A match leaves the queue only once it is committed
     // and the file still checks clean, so damage found right after a store does not lose it: the
-    // file is replaced and the match stored again.
+    // file is replaced and the match stored again. The waiting file is rewritten after the
+    // commits; a crash in between leaves stored matches in it, which their stamps skip next time.
     private void StorePending()
+    {
+        try
+        {
+            StoreEachPending();
+        }
+        finally
+        {
+            _pending.Save();
+        }
+    }
+
+    private void StoreEachPending()
     {
         var recovered = false;
         while (_connection is not null && _pending.TryPeek(out var entry))
         {
             try
             {
-                var matchId = StoreInTransaction(Handle, entry.Rows);
+                var matchId = StoreInTransaction(Handle, entry);
                 if (DatabaseFile.Check(Handle, out var reason) == DatabaseFile.Health.Bad)
                 {
                     if (recovered || _options.ReadOnly)

@@ -19,12 +19,18 @@ internal static class DatabaseFile
     private const string CreateGenerale =
         "CREATE TABLE IF NOT EXISTS Generale (idGenerale INTEGER PRIMARY KEY, crediti INTEGER, dataUltimoAccesso TEXT)";
 
+    // One row per stored match, written in the match's own transaction, so a match kept in the
+    // waiting file is never stored twice. Clearing the scores keeps these rows on purpose. Made by
+    // the first store, so an older file opened read-only still reads.
+    public const string CreateStoredMatch = "CREATE TABLE IF NOT EXISTS StoredMatch (stamp TEXT PRIMARY KEY)";
+
     // Column order matters: the history reads SELECT * by position.
-    private static readonly (string Table, (string Name, string Type)[] Columns)[] Expected =
+    private static readonly (string Table, bool Required, (string Name, string Type)[] Columns)[] Expected =
     [
-        ("Punteggio", [("idPunteggio", "INTEGER"), ("idPartita", "INTEGER"), ("nomeGiocatore", "TEXT"),
+        ("Punteggio", true, [("idPunteggio", "INTEGER"), ("idPartita", "INTEGER"), ("nomeGiocatore", "TEXT"),
             ("punteggio", "INTEGER"), ("immagine", "TEXT"), ("screenshot", "TEXT")]),
-        ("Generale", [("idGenerale", "INTEGER"), ("crediti", "INTEGER"), ("dataUltimoAccesso", "TEXT")]),
+        ("Generale", true, [("idGenerale", "INTEGER"), ("crediti", "INTEGER"), ("dataUltimoAccesso", "TEXT")]),
+        ("StoredMatch", false, [("stamp", "TEXT")]),
     ];
 
     private static readonly string[] Companions = ["-journal", "-wal", "-shm"];
@@ -46,12 +52,12 @@ internal static class DatabaseFile
         }
 
         var missing = false;
-        foreach (var (table, columns) in Expected)
+        foreach (var (table, required, columns) in Expected)
         {
             var info = SqlRunner.Query(db, "PRAGMA table_info(" + table + ")", []);
             if (info.Count == 0)
             {
-                missing = true;
+                missing |= required;
                 continue;
             }
 

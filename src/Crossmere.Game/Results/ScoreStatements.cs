@@ -20,6 +20,9 @@ public static class ScoreStatements
     public const string InsertScore =
         "INSERT INTO Punteggio (idPartita, nomeGiocatore, punteggio, immagine, screenshot) VALUES (?, ?, ?, ?, ?)";
 
+    /// <summary>Marks a match stored; parameter its stamp. Changes no row when it already was.</summary>
+    public const string InsertMatchStamp = "INSERT OR IGNORE INTO StoredMatch (stamp) VALUES (?)";
+
     /// <summary>7: the stored match ids, highest first.</summary>
     public const string SelectMatchIds = "SELECT DISTINCT idPartita FROM Punteggio ORDER BY idPartita DESC";
 

@@ -203,13 +203,14 @@ public sealed class DatabaseFaultTests : IDisposable
         Assert.Equal("100", Assert.Single(db.Query("PRAGMA busy_timeout")!).Text(0));
         Assert.Equal(2, db.PendingMatchCount);
         Assert.Equal(DatabaseFaultKind.Busy, Assert.Single(told).Kind);
-        Assert.Equal(["crossmere.db", "crossmere.db.bak"], _folder.FileNames());
+        Assert.Equal(["crossmere.db", "crossmere.db.bak", "pending-results.json"], _folder.FileNames());
 
         lockIt.CommandText = "ROLLBACK";
         lockIt.ExecuteNonQuery();
         Assert.True(db.RetryPending());
         Assert.Equal(["2", "1", "0"], db.Query(S.SelectMatchIds)!.Select(r => r.Text(0)));
         Assert.Equal(3, db.Query(S.SelectMatch(1))!.Count);
+        Assert.Equal(["crossmere.db", "crossmere.db.bak"], _folder.FileNames());
     }
 
     [Fact]
@@ -227,9 +228,10 @@ public sealed class DatabaseFaultTests : IDisposable
 
         lockIt.CommandText = "COMMIT";
         lockIt.ExecuteNonQuery();
-        Assert.Single(db.Query(S.SelectMatchIds)!);
-        Assert.True(db.RetryPending());
+        // The next use of the database stores the waiting match before it reads.
         Assert.Equal(2, db.Query(S.SelectMatchIds)!.Count);
+        Assert.Equal(0, db.PendingMatchCount);
+        Assert.True(db.RetryPending());
         Assert.Equal(DatabaseFaultKind.Busy, db.TakeProblem()?.Kind);
         Assert.DoesNotContain(_folder.FileNames(), f => f.Contains("damaged"));
     }

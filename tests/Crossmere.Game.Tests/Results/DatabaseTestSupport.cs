@@ -39,6 +39,16 @@ internal sealed class DatabaseFolder : IDisposable
         return connection;
     }
 
+    /// <summary>Another program holding the write lock until the connection is disposed: nothing can be stored meanwhile.</summary>
+    public SqliteConnection HoldWriteLock()
+    {
+        var connection = Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "BEGIN IMMEDIATE";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
     public string[] FileNames() =>
         Directory.GetFiles(Path).Select(f => System.IO.Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
 
