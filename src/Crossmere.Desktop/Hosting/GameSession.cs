@@ -173,9 +173,14 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The one line for a scene this build cannot show.</summary>
-    public static string NoSceneMessage(string scene) => scene == SceneNames.EndGame
-        ? $"the results screen \"{scene}\" only follows a match; start with --scene Game (with --map and --players) or --scene SelectMap and play it to its end."
-        : $"the scene \"{scene}\" is not part of this build yet; scenes that can be started: {string.Join(", ", SceneCatalog.Names)} (--scene Game with --map and --players; --scene SelectMap sets a match up on screen).";
+    public static string NoSceneMessage(string scene) => scene switch
+    {
+        SceneNames.EndGame =>
+            $"the results screen \"{scene}\" only follows a match; start with --scene Game (with --map and --players) or --scene SelectMap and play it to its end.",
+        SceneNames.MenuOptions =>
+            $"the options \"{scene}\" open over another scene; start with --scene Start (or any other) and press its options button.",
+        _ => $"the scene \"{scene}\" is not part of this build yet; scenes that can be started: {string.Join(", ", SceneCatalog.Names)} (--scene Game with --map and --players; --scene SelectMap sets a match up on screen).",
+    };
 
     /// <summary>True when the frame count or the player says the loop should end.</summary>
     public bool ShouldStop(GameContext context) =>

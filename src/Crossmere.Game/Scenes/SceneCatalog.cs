@@ -14,8 +14,11 @@ public static class SceneCatalog
     private static readonly ISceneBuilder[] Builders =
         [new GameScene(), new SelectMapScene(), new SplashScene(), new StartScene(), new MenuOptionsScene(), new EndGameScene()];
 
-    /// <summary>The scenes a run can start in; the results screen only ever follows a match.</summary>
-    public static IEnumerable<string> Names => Builders.Select(b => b.Name).Where(n => n != SceneNames.EndGame);
+    /// <summary>
+    /// The scenes a run can start in: the results screen only ever follows a match, and the options
+    /// overlay is only ever added over another scene (alone it has nothing to draw over).
+    /// </summary>
+    public static IEnumerable<string> Names => Builders.Select(b => b.Name).Where(n => n is not (SceneNames.EndGame or SceneNames.MenuOptions));
 
     /// <summary>True when a run can start in that scene.</summary>
     public static bool Has(string name) => Names.Contains(name);

@@ -82,6 +82,7 @@ public sealed class ProgramRunTests
 
     [Theory]
     [InlineData("--scene", "EndGame")]
+    [InlineData("--scene", "MenuOptions")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--matches", "0", "--autoplay", "--scene", "Game", "--map", "0", "--players", "Ada:circle,Bo:x")]
     public void A_command_line_that_cannot_run_gives_exit_code_2_and_one_line(params string[] args)
