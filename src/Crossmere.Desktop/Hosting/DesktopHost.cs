@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
 
     // Enough to make the art in about the time the window and the first scene take, few enough
     // that the drawing surfaces alive at once (16 bytes a pixel) stay a small part of the memory.
-    private static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+    private static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
     private readonly Task _music;
     private readonly Task _code;
     private DrawList? _loadingFrame;
@@ -83,6 +83,7 @@ public sealed class DesktopHost : IDisposable
         // fontconfig runs in another process: let it look while the window opens.
         var fonts = new FontLocator();
         RaylibRenderer.PrefetchFont(fonts);
+        NativeHeap.MapLargeBlocksAlone();
         Window = GameWindow.Open(new WindowOptions
         {
             ConfigDirectory = options.RememberPlace ? session.Folders.ConfigDirectory : null,
@@ -339,7 +340,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private const int ArtUploadsPerFrame = 8;
-    private const long LoadingGarbageBytes = 16 << 20;
+    private const long LoadingGarbageBytes = 4 << 20;
     private long _collectedAt;
 
     /// <summary>

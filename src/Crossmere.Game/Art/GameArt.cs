@@ -176,7 +176,6 @@ public static class GameArt
         var all = AllPictures();
         foreach (var lazy in all)
             _ = lazy.Value;
-        Canvas.Buffers.Clear();
         return all.Length;
     }
 
@@ -187,7 +186,6 @@ public static class GameArt
     public static Task Warm() => Task.Run(() =>
     {
         Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value);
-        Canvas.Buffers.Clear();
     });
 
     /// <summary>
@@ -205,7 +203,6 @@ public static class GameArt
         var all = AllPictures();
         var prepared = new T[all.Length];
         Parallel.For(0, all.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i => prepared[i] = prepare(all[i].Value));
-        Canvas.Buffers.Clear();
         return prepared;
     });
 
@@ -254,19 +251,12 @@ public static class GameArt
         return null;
     }
 
-    /// <summary>Draws each of <paramref name="kept"/> again (see the single form) and hands over the copies, then lets the drawing surfaces go.</summary>
+    /// <summary>Draws each of <paramref name="kept"/> again (see the single form) and hands over the copies.</summary>
     public static void DrawAgain(IEnumerable<PixelImage> kept, Action<PixelImage, PixelImage> drawn)
     {
-        try
-        {
-            foreach (var picture in kept)
-                if (DrawAgain(picture) is { } copy)
-                    drawn(picture, copy);
-        }
-        finally
-        {
-            Canvas.Buffers.Clear();
-        }
+        foreach (var picture in kept)
+            if (DrawAgain(picture) is { } copy)
+                drawn(picture, copy);
     }
 
     private static KeptPicture[] AllPictures() =>
