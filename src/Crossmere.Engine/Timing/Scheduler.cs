@@ -5,14 +5,16 @@ namespace Crossmere.Engine.Timing;
 
 /// <summary>
 /// Runs the timed sequences and delayed calls of every component, once per frame. Ended sequences'
-/// states are kept for the next ones, so starting a sequence costs only its routine.
+/// and finished calls' states are kept for the next ones, so starting a sequence costs only its
+/// routine and a delayed call nothing.
 /// </summary>
 public sealed class Scheduler
 {
     private readonly GameContext _context;
     private readonly List<SequenceState> _sequences = new(32);
     private readonly Stack<SequenceState> _pool = new(32);
-    private readonly List<DelayedCall> _calls = new(16);
+    private readonly List<DelayedCallState> _calls = new(16);
+    private readonly Stack<DelayedCallState> _callPool = new(16);
 
     // Made up front, so that the first sequences of a match allocate no state in play.
     private const int PooledAtStart = 16;
@@ -79,9 +81,10 @@ public sealed class Scheduler
     public DelayedCall Invoke(Component owner, string name, Action action, double seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(owner, name, action, _context.Time.Time + Math.Max(0, seconds));
+        var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCallState();
+        call.Begin(owner, name, action, _context.Time.Time + Math.Max(0, seconds));
         _calls.Add(call);
-        return call;
+        return new DelayedCall(call);
     }
 
     public bool IsInvoking(Component owner, string? name)
@@ -137,7 +140,26 @@ public sealed class Scheduler
             }
         }
 
-        _calls.RemoveAll(static c => !c.IsPending);
+        RemoveFinishedCalls();
+    }
+
+    private void RemoveFinishedCalls()
+    {
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.IsPending)
+            {
+                _calls[kept++] = c;
+                continue;
+            }
+
+            c.Release();
+            _callPool.Push(c);
+        }
+
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private void RemoveEndedSequences()
