@@ -70,7 +70,7 @@ public sealed partial class GameManagerScript
     {
         TimerPause = true;
         var cell = cellArray[x, y]!;
-        cellImage = cellImagePrefab[turn]!.Instantiate(cell);
+        cellImage = Symbols.Take(turn, cell);
         var sprite = cellImage.GetComponent<SpriteRenderer>();
         if (sprite != null)
             sprite.SortingOrder = 1;

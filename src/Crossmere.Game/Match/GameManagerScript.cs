@@ -59,7 +59,7 @@ public sealed partial class GameManagerScript : Component
     /// <summary>The computer's seats: on a computer's turn only its own taps reach the cells.</summary>
     public Players.ComputerSeats? Seats;
 
-    /// <summary>The symbol object made by the latest placement.</summary>
+    /// <summary>The symbol object put down by the latest placement.</summary>
     public SceneObject? cellImage;
 
     /// <summary>Font size of the floating score text: 5, or 10 while the board is zoomed out.</summary>
@@ -100,6 +100,7 @@ public sealed partial class GameManagerScript : Component
         mainCamera = Camera.FindMain(Context.Scenes.Loaded)?.Object;
         FillMinigriglieOrdered(PlayerNumber?.mapNumber ?? -1);
         PlaceCameraOnFirstGrid();
+        FillStocks();
     }
 
     protected override void Start() => StartMatch();

@@ -8,7 +8,10 @@ using Crossmere.Game.Match;
 
 namespace Crossmere.Game.Scoring;
 
-/// <summary>The "+N" that flies from a scored line to the scorer's panel and bumps it on arrival.</summary>
+/// <summary>
+/// The "+N" that flies from a scored line to the scorer's panel and bumps it on arrival. The match
+/// keeps a few and launches them again: on arrival a popup hides until the next line needs it.
+/// </summary>
 public sealed class ScoreAnimScript : Component
 {
     public float ScoreToShow;
@@ -16,13 +19,16 @@ public sealed class ScoreAnimScript : Component
     public SceneObject? SymbolBackground;
     public SceneObject? ScoreTextParent;
 
-    protected override void Start()
+    private Action? _arrived;
+
+    /// <summary>Shows the amount at <paramref name="fontSize"/> and sends the popup on its way from where it stands.</summary>
+    public void Launch(float fontSize)
     {
         var label = Object.GetComponentInChildren<TextLabel>();
         if (label != null)
         {
-            label.Text = "+" + ScoreToShow.ToString(CultureInfo.InvariantCulture);
-            label.FontSize = GameManagerScript.sharedInstance?.FontSizeScoreAnimation ?? 5;
+            label.Text = PlusText(ScoreToShow);
+            label.FontSize = fontSize;
             // The bubble grows with the text: twice as large over the zoomed-out board.
             var bubble = Object.GetComponentInChildren<SpriteRenderer>();
             if (bubble != null)
@@ -32,10 +38,10 @@ public sealed class ScoreAnimScript : Component
             }
         }
 
-        Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(BumpPunteggio);
+        Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(_arrived ??= BumpPunteggio);
     }
 
-    /// <summary>The arrival: shake the panel's symbol and score, refresh the panels, and go.</summary>
+    /// <summary>The arrival: shake the panel's symbol and score, refresh the panels, and hide until launched again.</summary>
     public void BumpPunteggio()
     {
         if (SymbolBackground != null)
@@ -55,7 +61,29 @@ public sealed class ScoreAnimScript : Component
             GameManagerScript.sharedInstance?.UpdateScoreGUI();
         }
 
-        Context.Scenes.Destroy(Object);
+        Object.SetActive(false);
+    }
+
+    /// <summary>"+N", invariant; the amounts a line can be worth come from a table.</summary>
+    public static string PlusText(float amount)
+    {
+        var whole = (int)amount;
+        return whole == amount && whole is >= 0 and < PlusTableSize
+            ? PlusStrings[whole]
+            : "+" + amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // A line of nine, the longest, is worth 28; the table goes past what a move can show.
+    private const int PlusTableSize = 64;
+
+    private static readonly string[] PlusStrings = BuildPlusStrings();
+
+    private static string[] BuildPlusStrings()
+    {
+        var s = new string[PlusTableSize];
+        for (var i = 0; i < s.Length; i++)
+            s[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
+        return s;
     }
 
     private static readonly Action RefreshPanels = static () => GameManagerScript.sharedInstance?.UpdateScoreGUI();
