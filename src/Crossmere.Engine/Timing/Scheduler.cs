@@ -16,14 +16,17 @@ public sealed class Scheduler
     private readonly List<DelayedCallState> _calls = new(16);
     private readonly Stack<DelayedCallState> _callPool = new(16);
 
-    // Made up front, so that the first sequences of a match allocate no state in play.
+    // Made up front, so that the first sequences and calls of a match allocate no state in play.
     private const int PooledAtStart = 16;
 
     internal Scheduler(GameContext context)
     {
         _context = context;
         for (var i = 0; i < PooledAtStart; i++)
+        {
             _pool.Push(new SequenceState(this));
+            _callPool.Push(new DelayedCallState());
+        }
     }
 
     public int RunningSequences

@@ -100,7 +100,11 @@ internal sealed class TweenState
     private readonly TweenManager _manager;
     private Vector4 _start;
     private Vector4 _value;
-    private Vector4[] _path = [];
+    // Room for the swings of a usual punch or shake (ten a second for a second or so) from the
+    // start: whichever pooled state a vibration lands on then needs no buffer in play.
+    private const int PathRoomAtStart = 16;
+
+    private Vector4[] _path = new Vector4[PathRoomAtStart];
     private int _pathLength;
     private double _startTime;
     private Action? _onComplete;

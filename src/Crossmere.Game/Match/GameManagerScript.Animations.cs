@@ -30,6 +30,8 @@ public sealed partial class GameManagerScript
     private void FillStocks()
     {
         Symbols = new SymbolStock(Object.Scene!, cellImagePrefab, SymbolStock.RoundCounts(OpenCellsPerGrid(), MAX_GIOCATORI));
+        foreach (var cell in cellArray)
+            cell?.EnsureChildCapacity(1);
         for (var i = 0; i < LinesMadeUpFront; i++)
         {
             if (scoreLine != null)

@@ -77,7 +77,15 @@ public sealed partial class GameManagerScript : Component
     /// <summary>Raised once, when the last mini-grid is full, before the picture is taken.</summary>
     public event Action? MatchEnded;
 
-    private Action? _checkForCameraMovement;
+    // The actions a move hands to the scheduler and the tweens, made once with the controller.
+    private readonly Action _checkForCameraMovement;
+    private readonly Action _slideOutDone;
+
+    public GameManagerScript()
+    {
+        _checkForCameraMovement = CheckForCameraMovement;
+        _slideOutDone = SlideOutDone;
+    }
 
     /// <summary>Game time when the match scene was created; placements are timed from here.</summary>
     public double StartTime { get; private set; }
@@ -169,13 +177,25 @@ public sealed partial class GameManagerScript : Component
     internal static string ScoreText(int value) =>
         value is >= 0 and < 256 ? ScoreStrings[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static readonly string[] ScoreStrings = BuildScoreStrings();
-
-    private static string[] BuildScoreStrings()
+    /// <summary>A popup's "+N", invariant; what one line can gain comes from a table.</summary>
+    internal static string PlusText(float amount)
     {
-        var s = new string[256];
+        var whole = (int)amount;
+        return whole == amount && whole is >= 0 and < 64
+            ? PlusStrings[whole]
+            : "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // Both tables are made with the controller's type, when the match loads: a line of nine, the
+    // longest, is worth 28, so 64 "+N" go past what any line shows.
+    private static readonly string[] ScoreStrings = BuildStrings(256, "");
+    private static readonly string[] PlusStrings = BuildStrings(64, "+");
+
+    private static string[] BuildStrings(int count, string prefix)
+    {
+        var s = new string[count];
         for (var i = 0; i < s.Length; i++)
-            s[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return s;
     }
 }

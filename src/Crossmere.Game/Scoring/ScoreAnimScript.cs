@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
@@ -19,7 +18,10 @@ public sealed class ScoreAnimScript : Component
     public SceneObject? SymbolBackground;
     public SceneObject? ScoreTextParent;
 
-    private Action? _arrived;
+    // Made with the popup, so a launch makes no delegate.
+    private readonly Action _arrived;
+
+    public ScoreAnimScript() => _arrived = BumpPunteggio;
 
     /// <summary>Shows the amount at <paramref name="fontSize"/> and sends the popup on its way from where it stands.</summary>
     public void Launch(float fontSize)
@@ -27,7 +29,7 @@ public sealed class ScoreAnimScript : Component
         var label = Object.GetComponentInChildren<TextLabel>();
         if (label != null)
         {
-            label.Text = PlusText(ScoreToShow);
+            label.Text = GameManagerScript.PlusText(ScoreToShow);
             label.FontSize = fontSize;
             // The bubble grows with the text: twice as large over the zoomed-out board.
             var bubble = Object.GetComponentInChildren<SpriteRenderer>();
@@ -38,7 +40,7 @@ public sealed class ScoreAnimScript : Component
             }
         }
 
-        Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(_arrived ??= BumpPunteggio);
+        Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(_arrived);
     }
 
     /// <summary>The arrival: shake the panel's symbol and score, refresh the panels, and hide until launched again.</summary>
@@ -62,28 +64,6 @@ public sealed class ScoreAnimScript : Component
         }
 
         Object.SetActive(false);
-    }
-
-    /// <summary>"+N", invariant; the amounts a line can be worth come from a table.</summary>
-    public static string PlusText(float amount)
-    {
-        var whole = (int)amount;
-        return whole == amount && whole is >= 0 and < PlusTableSize
-            ? PlusStrings[whole]
-            : "+" + amount.ToString(CultureInfo.InvariantCulture);
-    }
-
-    // A line of nine, the longest, is worth 28; the table goes past what a move can show.
-    private const int PlusTableSize = 64;
-
-    private static readonly string[] PlusStrings = BuildPlusStrings();
-
-    private static string[] BuildPlusStrings()
-    {
-        var s = new string[PlusTableSize];
-        for (var i = 0; i < s.Length; i++)
-            s[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
-        return s;
     }
 
     private static readonly Action RefreshPanels = static () => GameManagerScript.sharedInstance?.UpdateScoreGUI();
