@@ -34,6 +34,9 @@ public sealed partial class GameManagerScript : Component
     public Sprite?[] playerSprites = [];
     public Color[] playerColors = [];
     public string[] playerNames = [];
+
+    /// <summary>The names in capitals, as the turn banner shows them; made once when the match loads.</summary>
+    public string[] playerCapitals = [];
     public Vector3[] playerDiceRot = [];
     public Template?[] cellImagePrefab = [];
 
@@ -140,6 +143,7 @@ public sealed partial class GameManagerScript : Component
         playerSprites = PlayerNumber.playerSprites;
         playerColors = PlayerNumber.playerColors;
         playerNames = PlayerNumber.playerNames;
+        playerCapitals = Array.ConvertAll(playerNames, name => (name ?? "").ToUpperInvariant());
         playerDiceRot = PlayerNumber.playerDiceRot;
         cellImagePrefab = PlayerNumber.cellImagePrefabs;
     }
@@ -155,7 +159,8 @@ public sealed partial class GameManagerScript : Component
         score = new int[n];
         for (var i = 0; i < n; i++)
         {
-            winCells[i] = new List<SceneObject>(32);
+            // Lines that grow are added again; four lines' worth of every cell is room enough.
+            winCells[i] = new List<SceneObject>(4 * BoardLayout.GridCount * BoardLayout.CellsPerGrid);
             tempCells[i] = new List<SceneObject>(9);
             score[i] = 0;
             var panel = playerScores[i];

@@ -18,10 +18,15 @@ public sealed class ScoreAnimScript : Component
     public SceneObject? SymbolBackground;
     public SceneObject? ScoreTextParent;
 
-    // Made with the popup, so a launch makes no delegate.
+    // Made with the popup, so neither a launch nor an arrival makes a delegate.
     private readonly Action _arrived;
+    private readonly Action _refreshPanels;
 
-    public ScoreAnimScript() => _arrived = BumpPunteggio;
+    public ScoreAnimScript()
+    {
+        _arrived = BumpPunteggio;
+        _refreshPanels = RefreshPanels;
+    }
 
     /// <summary>Shows the amount at <paramref name="fontSize"/> and sends the popup on its way from where it stands.</summary>
     public void Launch(float fontSize)
@@ -56,7 +61,7 @@ public sealed class ScoreAnimScript : Component
         {
             ScoreTextParent.CompleteTweens();
             ScoreTextParent.ShakeScale(1f, 0.4f, 4, 90, fadeOut: true).SetEase(Ease.Linear)
-                .OnComplete(RefreshPanels);
+                .OnComplete(_refreshPanels);
         }
         else
         {
@@ -66,5 +71,5 @@ public sealed class ScoreAnimScript : Component
         Object.SetActive(false);
     }
 
-    private static readonly Action RefreshPanels = static () => GameManagerScript.sharedInstance?.UpdateScoreGUI();
+    private static void RefreshPanels() => GameManagerScript.sharedInstance?.UpdateScoreGUI();
 }

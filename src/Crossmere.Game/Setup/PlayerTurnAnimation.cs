@@ -33,26 +33,11 @@ public sealed class PlayerTurnAnimation : Component
             playerImage.Sprite = gms.playerSprites[turn];
         stripe.Color = gms.playerColors[turn];
         if (text != null)
-            text.Text = Capitals(gms.playerNames, turn);
+            text.Text = gms.playerCapitals[turn];
         StartSequence(_slides.Rent().Begin(this, gms));
     }
 
     private readonly RoutinePool<Slide> _slides = new(1);
-    private string[]? _capitalsOf;
-    private string[] _capitals = [];
-
-    /// <summary>The player's name in capitals, made once per match rather than at every banner.</summary>
-    private string Capitals(string[] names, int player)
-    {
-        if (!ReferenceEquals(_capitalsOf, names))
-        {
-            _capitals = Array.ConvertAll(names, name => name.ToUpperInvariant());
-            _capitalsOf = names;
-        }
-
-        return _capitals[player];
-    }
-
     /// <summary>The stripe slides in as the symbol and name fade in, holds, and the turn begins.</summary>
     private sealed class Slide : Routine
     {
