@@ -28,7 +28,12 @@ public sealed class ScoreAnimScript : Component
         _refreshPanels = RefreshPanels;
     }
 
-    /// <summary>Shows the amount at <paramref name="fontSize"/> and sends the popup on its way from where it stands.</summary>
+    // The flight starts in the frame after the line, as a fresh popup's would: its first frame
+    // shows it at the line's end.
+    private bool _waitingToFly;
+    private long _shownInFrame;
+
+    /// <summary>Shows the amount at <paramref name="fontSize"/>; from the next frame the popup flies from where it stands.</summary>
     public void Launch(float fontSize)
     {
         var label = Object.GetComponentInChildren<TextLabel>();
@@ -45,6 +50,15 @@ public sealed class ScoreAnimScript : Component
             }
         }
 
+        _waitingToFly = true;
+        _shownInFrame = Context.Time.FrameCount;
+    }
+
+    protected override void Update()
+    {
+        if (!_waitingToFly || Context.Time.FrameCount <= _shownInFrame)
+            return;
+        _waitingToFly = false;
         Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(_arrived);
     }
 
