@@ -40,7 +40,7 @@ public readonly struct DelayedCall
 }
 
 /// <summary>One delayed call's state; the scheduler reuses it once the call has run or was cancelled.</summary>
-internal sealed class DelayedCallState
+internal sealed class DelayedCallState : IPooledState
 {
     /// <summary>Counts the calls this state has held; a handle of an earlier one is out of date.</summary>
     public int Generation { get; private set; }
@@ -54,6 +54,8 @@ internal sealed class DelayedCallState
     public double Due { get; private set; }
 
     public bool IsPending { get; set; }
+
+    bool IPooledState.InUse => IsPending;
 
     public void Begin(Component owner, string name, Action action, double due)
     {

@@ -124,7 +124,7 @@ public sealed class Scheduler
                 s.Advance(time);
         }
 
-        RemoveEndedSequences();
+        PooledStates.Sweep(_sequences, _pool);
 
         for (var i = 0; i < _calls.Count; i++)
         {
@@ -143,7 +143,7 @@ public sealed class Scheduler
             }
         }
 
-        RemoveFinishedCalls();
+        PooledStates.Sweep(_calls, _callPool);
     }
 
     private void RemoveFinishedCalls()
@@ -163,25 +163,6 @@ public sealed class Scheduler
         }
 
         _calls.RemoveRange(kept, _calls.Count - kept);
-    }
-
-    private void RemoveEndedSequences()
-    {
-        var kept = 0;
-        for (var i = 0; i < _sequences.Count; i++)
-        {
-            var s = _sequences[i];
-            if (s.IsRunning)
-            {
-                _sequences[kept++] = s;
-                continue;
-            }
-
-            s.Release();
-            _pool.Push(s);
-        }
-
-        _sequences.RemoveRange(kept, _sequences.Count - kept);
     }
 
     internal bool Handle(Exception e, Component owner) => _context.Handle(e, owner, "timed sequence");

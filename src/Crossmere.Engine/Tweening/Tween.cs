@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Timing;
 
 namespace Crossmere.Engine.Tweening;
 
@@ -95,7 +96,7 @@ public readonly struct Tween : IEquatable<Tween>
 }
 
 /// <summary>One tween's state; the manager reuses it for a later tween once this one has ended.</summary>
-internal sealed class TweenState
+internal sealed class TweenState : IPooledState
 {
     private readonly TweenManager _manager;
     private Vector4 _start;
@@ -127,6 +128,8 @@ internal sealed class TweenState
     public bool Relative { get; set; }
 
     public bool IsPlaying { get; private set; }
+
+    bool IPooledState.InUse => IsPlaying;
 
     public bool IsComplete { get; private set; }
 

@@ -10,15 +10,6 @@ namespace Crossmere.Game.Tests.Scoring;
 /// <summary>The symbols, popups and strokes a match makes up front and hands out again.</summary>
 public class ReuseTests
 {
-    private static void Place(MatchFixture m, int x, int y, int player)
-    {
-        var q = m.Cell(x, y);
-        q.empty = false;
-        q.turn = player;
-        m.Gms.turn = player;
-        m.Gms.AddCell(x, y);
-    }
-
     private static List<T> Live<T>(MatchFixture m) where T : class => m.Host.Scenes.FindObjectsOfType<T>();
 
     private static List<LineRenderer> ShownStrokes(MatchFixture m) => Live<LineRenderer>(m).FindAll(l => l.Enabled);
@@ -30,9 +21,9 @@ public class ReuseTests
         m.Host.Step();
         // A line of three for player 0, watched zoomed out: a big popup.
         m.Gms.FontSizeScoreAnimation = 10;
-        Place(m, 3, 3, 0);
-        Place(m, 4, 3, 0);
-        Place(m, 5, 3, 0);
+        ScoringTests.Place(m, 3, 3, 0);
+        ScoringTests.Place(m, 4, 3, 0);
+        ScoringTests.Place(m, 5, 3, 0);
         var first = Assert.Single(Live<ScoreAnimScript>(m));
         var firstStroke = Assert.Single(ShownStrokes(m));
         Assert.Equal(m.Gms.playerColors[0].WithAlpha(0.5f), firstStroke.Color);
@@ -42,9 +33,9 @@ public class ReuseTests
 
         // Then a column for player 1 at the usual size: the same popup and stroke, nothing of the first line left.
         m.Gms.FontSizeScoreAnimation = 5;
-        Place(m, 6, 5, 1);
-        Place(m, 6, 4, 1);
-        Place(m, 6, 3, 1);
+        ScoringTests.Place(m, 6, 5, 1);
+        ScoringTests.Place(m, 6, 4, 1);
+        ScoringTests.Place(m, 6, 3, 1);
         var again = Assert.Single(Live<ScoreAnimScript>(m));
         Assert.Same(first, again);
         var label = again.Object.GetComponentInChildren<TextLabel>()!;
@@ -72,9 +63,9 @@ public class ReuseTests
         m.Host.Step();
         // A row, a column and both diagonals meet in (4, 4): four lines at once, every popup and stroke of the stock.
         foreach (var (x, y) in new[] { (2, 4), (3, 4), (5, 4), (6, 4), (4, 2), (4, 3), (4, 5), (4, 6), (2, 2), (3, 3), (5, 5), (6, 6), (2, 6), (3, 5), (5, 3), (6, 2) })
-            Place(m, x, y, 0);
+            ScoringTests.Place(m, x, y, 0);
         m.Host.RunFor(1.5);
-        Place(m, 4, 4, 0);
+        ScoringTests.Place(m, 4, 4, 0);
         var popups = Live<ScoreAnimScript>(m);
         Assert.Equal(4, popups.Count);
         Assert.Equal(4, ShownStrokes(m).Count);
