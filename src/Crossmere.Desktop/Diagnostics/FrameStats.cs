@@ -14,6 +14,9 @@ public readonly record struct GcCounts(int Gen0, int Gen1, int Gen2);
 /// <summary>One frame of the run (counted from 0, the first frame recorded) and what it cost.</summary>
 public readonly record struct SlowFrame(long Frame, double CpuMilliseconds, double WallMilliseconds, long AllocatedBytes);
 
+/// <summary>A frame that put something on the managed heap, and how much.</summary>
+public readonly record struct AllocatingFrame(long Frame, long Bytes);
+
 /// <summary>The figures of one run, as <c>--stats</c> writes them.</summary>
 /// <param name="Cpu">the game thread's CPU time per frame (update plus draw); wall time where the thread's clock cannot be read</param>
 /// <param name="Wall">the same span of each frame in wall-clock time</param>
@@ -38,6 +41,10 @@ public sealed record FrameStats(
 {
     /// <summary>The process's peak resident memory so far, where the system tells it (Linux); null elsewhere.</summary>
     public long? PeakResidentBytes { get; init; }
+
+    /// <summary>How many frames allocated at all, and the first of them (loading a scene does; play should not).</summary>
+    public long FramesThatAllocated { get; init; }
+    public IReadOnlyList<AllocatingFrame> AllocatingFrames { get; init; } = [];
 
     public double CpuP50Milliseconds => Cpu.P50;
     public double CpuP99Milliseconds => Cpu.P99;
@@ -76,6 +83,16 @@ public sealed record FrameStats(
             json.WriteStartObject("allocatedBytesPerFrame");
             json.WriteNumber("mean", Math.Round(AllocatedBytesMean, 1));
             json.WriteNumber("max", AllocatedBytesMax);
+            json.WriteNumber("framesThatAllocated", FramesThatAllocated);
+            json.WriteStartArray("firstAllocatingFrames");
+            foreach (var frame in AllocatingFrames)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("frame", frame.Frame);
+                json.WriteNumber("bytes", frame.Bytes);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             json.WriteEndObject();
 
             WriteCollections(json, "garbageCollections", Collections);

@@ -39,9 +39,14 @@ public sealed class FrameStatsRecorder
     private long _allocatedMax;
     private long _lastTimestamp;
     private readonly SlowFrame[] _slowest = new SlowFrame[SlowestKept];
+    private readonly AllocatingFrame[] _allocating = new AllocatingFrame[AllocatingKept];
+    private long _allocatingFrames;
 
     /// <summary>How many of the costliest frames the report names.</summary>
     public const int SlowestKept = 5;
+
+    /// <summary>How many of the frames that allocate are kept, first first: in play there should be none.</summary>
+    public const int AllocatingKept = 16;
 
     /// <param name="capacity">frames whose times are kept for the percentiles</param>
     /// <param name="launchTimestamp">when the program started, on the <paramref name="timestamp"/> scale</param>
@@ -134,6 +139,12 @@ public sealed class FrameStatsRecorder
         _wall.Add(_frames, wallMilliseconds);
         _frames++;
         _allocatedSum += allocatedBytes;
+        if (allocatedBytes > 0)
+        {
+            if (_allocatingFrames < _allocating.Length)
+                _allocating[_allocatingFrames] = new AllocatingFrame(_frames - 1, allocatedBytes);
+            _allocatingFrames++;
+        }
         if (allocatedBytes > _allocatedMax)
             _allocatedMax = allocatedBytes;
         if (drawn)
@@ -187,6 +198,8 @@ public sealed class FrameStatsRecorder
             CollectionsInPlay: new GcCounts(inPlay[0], inPlay[1], inPlay[2]),
             Slowest: [.. _slowest.Where(f => f.Frame >= 0)])
         {
+            FramesThatAllocated = _allocatingFrames,
+            AllocatingFrames = _allocating[..(int)Math.Min(_allocatingFrames, _allocating.Length)],
             PeakResidentBytes = PeakMemory.ResidentBytes(),
         };
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Crossmere.Desktop.Audio;
@@ -47,7 +48,19 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioDevice? _sound;
     private readonly bool _automated;
     private readonly bool _mayWait;
-    private readonly Task<MipChain[]> _art;
+    private readonly Task<PixelImage[]> _art;
+
+    // Pictures made ready on workers, waiting for the game thread to upload them: each is on the
+    // GPU and its CPU copies gone within a frame or two, so loading never holds all of them twice.
+    private readonly ConcurrentQueue<MipChain> _readyArt = new();
+    private Task _sharpening = Task.CompletedTask;
+    private readonly Task<PixelImage> _icon;
+    private const int IconPixels = 256;
+    private float _artScale;
+
+    // Enough to make the art in about the time the window and the first scene take, few enough
+    // that the drawing surfaces alive at once (16 bytes a pixel) stay a small part of the memory.
+    private static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
     private readonly Task _music;
     private readonly Task _code;
     private DrawList? _loadingFrame;
@@ -70,6 +83,7 @@ public sealed class DesktopHost : IDisposable
         // fontconfig runs in another process: let it look while the window opens.
         var fonts = new FontLocator();
         RaylibRenderer.PrefetchFont(fonts);
+        NativeHeap.MapLargeBlocksAlone();
         Window = GameWindow.Open(new WindowOptions
         {
             ConfigDirectory = options.RememberPlace ? session.Folders.ConfigDirectory : null,
@@ -80,7 +94,17 @@ public sealed class DesktopHost : IDisposable
         // The sprites and the music are made on worker threads from now on (a scene that asks for
         // one first makes it itself, never twice), leaving a core to the game thread; each sprite's
         // smaller levels are made there too, so the game thread only uploads.
-        _art = GameArt.WarmAll(Math.Max(1, Environment.ProcessorCount - 1), MipChain.Build);
+        var leaveOff = TextureCache.LevelsToLeaveOff(Window.Letterbox.Scale);
+        _art = GameArt.WarmAll(ArtThreads, picture =>
+        {
+            _readyArt.Enqueue(MipChain.Build(picture, picture, leaveOff));
+            // Only the GPU copy is drawn from now on.
+            picture.DropPixels();
+            CollectLoadingGarbage();
+            return picture;
+        });
+        // The window's icon is read from pixels, so it gets a copy of its own.
+        _icon = Task.Run(() => GameArt.AppIconAt(IconPixels));
         _music = GameMusic.Warm();
 #if NATIVE_BUILD
         _code = Task.CompletedTask;
@@ -167,17 +191,29 @@ public sealed class DesktopHost : IDisposable
     private void FinishLoading()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var chains = Wait(_art) ?? [];
-        var pictures = Array.ConvertAll(chains, chain => chain.Source);
-        GameWindow.SetIcon(GameArt.Sprite(SpriteId.AppIcon));
-        Renderer.Preload(chains);
-        _loadingFrame = WarmUpList(pictures);
+        _artScale = Window.Letterbox.Scale;
+        _ = Renderer.ScaleChanged(_artScale);
+        while (!Finished(_art) && !Window.CloseRequested)
+        {
+            UploadReadyArt(int.MaxValue);
+            ShowLoadingFrame();
+        }
+        UploadReadyArt(int.MaxValue);
+        ReportFailure(_art);
+        Wait(_icon);
+        if (_icon.IsCompletedSuccessfully)
+            GameWindow.SetIcon(_icon.Result);
+        // Anything made coarser than the window now wants is drawn again from the first frame.
+        _artScale = float.NaN;
+        _loadingFrame = WarmUpList(_art.IsCompletedSuccessfully ? _art.Result : []);
         Wait(_music);
         Wait(_code);
         // The making's buffers (surfaces, straight pixels, synthesis) are garbage now: one full,
-        // compacting collection here (10-30 ms) rather than one in the middle of the match.
+        // compacting collection here (10-30 ms) rather than one in the middle of the match, which
+        // also gives the emptied heap back, and so does the native heap the pictures went through.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
         // Once more, now that all the code is compiled: the first frame of play finds everything
         // ready. An off-screen picture too: the end of a match draws one.
         ShowLoadingFrame();
@@ -211,16 +247,15 @@ public sealed class DesktopHost : IDisposable
         return list;
     }
 
-    private T? Wait<T>(Task<T> task)
-    {
-        Wait((Task)task);
-        return task.IsCompletedSuccessfully ? task.Result : default;
-    }
-
     private void Wait(Task task)
     {
         while (!Finished(task) && !Window.CloseRequested)
             ShowLoadingFrame();
+        ReportFailure(task);
+    }
+
+    private void ReportFailure(Task task)
+    {
         if (task.IsFaulted)
             // The game goes on: what failed to be made ahead is made when it is first asked for.
             _session.Log.Warn($"Making the art or music ahead failed: {task.Exception?.GetBaseException().Message}");
@@ -257,6 +292,7 @@ public sealed class DesktopHost : IDisposable
         Volatile.Write(ref _asleep, false);
         _stats?.BeginFrame();
         Window.Poll();
+        FollowWindowScale();
         _sound?.Update();
         // After a sleep the clock says "long ago"; the frame that wakes is an ordinary one.
         Loop.RunFrame(_slept ? GameTime.FixedStepSeconds : null);
@@ -277,13 +313,54 @@ public sealed class DesktopHost : IDisposable
 
     private bool Busy()
     {
-        if (Panels.IsAnimating || _sound is { NeedsFrames: true } || Snapshots is { Pending: true })
+        if (Panels.IsAnimating || _sound is { NeedsFrames: true } || Snapshots is { Pending: true } || SharpeningArt)
             return true;
         if (Context.Time.Paused)
             return false;
         var input = Context.Input;
         return input.TouchCount > 0 || input.PrimaryButton || input.TypedText.Length > 0
             || Activity.AnythingMoving(Context) || SceneCatalog.KeepsTime(Context);
+    }
+
+    /// <summary>
+    /// A window grown past the scale the art was uploaded for gets the levels it left off: the
+    /// pictures are drawn again on a worker and replace their coarser textures a few a frame.
+    /// </summary>
+    private void FollowWindowScale()
+    {
+        UploadReadyArt(ArtUploadsPerFrame);
+        var scale = Window.Letterbox.Scale;
+        if (scale == _artScale || !_sharpening.IsCompleted)
+            return;
+        _artScale = scale;
+        if (Renderer.ScaleChanged(scale) is not { } coarse)
+            return;
+        _session.Log.Info($"The window grew: {coarse.Count} pictures are drawn again with more detail.");
+        _sharpening = Task.Run(() => GameArt.DrawAgain(coarse, (kept, drawn) => _readyArt.Enqueue(MipChain.Build(drawn, kept))));
+    }
+
+    private const int ArtUploadsPerFrame = 8;
+    private const long LoadingGarbageBytes = 4 << 20;
+    private long _collectedAt;
+
+    /// <summary>
+    /// Each picture leaves large buffers behind, which only a full collection takes back: one in
+    /// the background every few pictures keeps loading from growing the heap by all of them.
+    /// </summary>
+    private void CollectLoadingGarbage()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        var last = Interlocked.Read(ref _collectedAt);
+        if (allocated - last > LoadingGarbageBytes && Interlocked.CompareExchange(ref _collectedAt, allocated, last) == last)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+    }
+
+    private bool SharpeningArt => !_sharpening.IsCompleted || !_readyArt.IsEmpty;
+
+    private void UploadReadyArt(int most)
+    {
+        for (var i = 0; i < most && _readyArt.TryDequeue(out var chain); i++)
+            Renderer.Keep(chain);
     }
 
     private void OnFocusChanged(bool focused)

@@ -13,8 +13,9 @@ namespace Crossmere.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MipChain : IDisposable
 {
-    private MipChain(PixelImage? source, int width, int height, byte* pixels, int levels, nuint bytes)
+    private MipChain(PixelImage? source, int width, int height, byte* pixels, int levels, nuint bytes, int levelsLeftOff = 0)
     {
+        LevelsLeftOff = levelsLeftOff;
         Source = source!;
         Width = width;
         Height = height;
@@ -33,14 +34,24 @@ internal sealed unsafe class MipChain : IDisposable
     /// <summary>The picture's version when it was read.</summary>
     public int Version { get; }
 
+    /// <summary>The size of the chain's first level: the picture's own, halved once for each level left off.</summary>
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Uploads every level in one call; the texture is trilinear when it has smaller levels, bilinear otherwise.</summary>
-    public Texture2D Upload()
+    /// <summary>How many of the picture's largest levels this chain leaves off.</summary>
+    public int LevelsLeftOff { get; }
+
+    /// <summary>
+    /// Uploads the levels from <paramref name="leftOff"/> down in one call (the larger ones stay
+    /// off the GPU); the texture is trilinear when it has smaller levels, bilinear otherwise.
+    /// </summary>
+    public Texture2D Upload(int leftOff = 0)
     {
         ObjectDisposedException.ThrowIf(Pixels == null, this);
-        return Upload(Pixels, Width, Height, Levels);
+        ArgumentOutOfRangeException.ThrowIfNegative(leftOff);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(leftOff, Levels);
+        var (offset, width, height) = LevelAt(leftOff);
+        return Upload(Pixels + offset, width, height, Levels - leftOff);
     }
 
     /// <summary>Uploads a chain laid out as <see cref="Write"/> lays it out, in one call.</summary>
@@ -68,11 +79,31 @@ internal sealed unsafe class MipChain : IDisposable
         return levels;
     }
 
-    public static MipChain Build(PixelImage image)
+    public static MipChain Build(PixelImage image) => Build(image, image);
+
+    /// <summary>
+    /// The chain of <paramref name="drawn"/>, to be uploaded as <paramref name="key"/> (a kept
+    /// picture drawn again is its own key's copy), without its <paramref name="leaveOff"/> largest
+    /// levels (fewer when the picture has fewer smaller levels): they are made on the way, in a
+    /// buffer of their own that is freed before this returns.
+    /// </summary>
+    public static MipChain Build(PixelImage drawn, PixelImage key, int leaveOff = 0)
     {
-        var chain = Allocate(image, image.Width, image.Height, image.NeedsMipmaps);
-        Write(image, chain.Pixels, chain.Levels);
-        return chain;
+        if (drawn.Width != key.Width || drawn.Height != key.Height)
+            throw new ArgumentException("a picture drawn again must keep its size", nameof(drawn));
+        var full = Allocate(key, drawn.Width, drawn.Height, drawn.NeedsMipmaps);
+        Write(drawn, full.Pixels, full.Levels);
+        leaveOff = Math.Clamp(leaveOff, 0, full.Levels - 1);
+        if (leaveOff == 0)
+            return full;
+        using (full)
+        {
+            var (offset, width, height) = full.LevelAt(leaveOff);
+            var bytes = full.Bytes - offset;
+            var kept = (byte*)NativeMemory.Alloc(bytes);
+            Buffer.MemoryCopy(full.Pixels + offset, kept, bytes, bytes);
+            return new MipChain(key, width, height, kept, full.Levels - leaveOff, bytes, leaveOff);
+        }
     }
 
     /// <summary>The levels <paramref name="image"/> gets (one when it is never drawn shrunk).</summary>
@@ -181,6 +212,12 @@ internal sealed unsafe class MipChain : IDisposable
     {
         ObjectDisposedException.ThrowIf(Pixels == null, this);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
+        var (offset, w, h) = LevelAt(level);
+        return new ReadOnlySpan<byte>(Pixels + offset, w * h * 4);
+    }
+
+    private (nuint Offset, int Width, int Height) LevelAt(int level)
+    {
         nuint offset = 0;
         int w = Width, h = Height;
         for (var i = 0; i < level; i++)
@@ -189,7 +226,7 @@ internal sealed unsafe class MipChain : IDisposable
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
         }
-        return new ReadOnlySpan<byte>(Pixels + offset, w * h * 4);
+        return (offset, w, h);
     }
 
     public void Dispose()

@@ -49,12 +49,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     internal void Preload(IEnumerable<MipChain> chains)
     {
         foreach (var chain in chains)
-        {
-            _textures.Keep(chain);
-            chain.Dispose();
-            chain.Source.DropPixels();
-        }
+            Keep(chain);
     }
+
+    /// <summary>Puts one picture made ready on a worker on the GPU for good (see <see cref="Preload(IEnumerable{MipChain})"/>).</summary>
+    internal void Keep(MipChain chain)
+    {
+        _textures.Keep(chain);
+        chain.Dispose();
+        chain.Source.DropPixels();
+    }
+
+    /// <summary>
+    /// Follows the window's scale: the art made ahead leaves off the levels the screen cannot
+    /// show. Returns the kept pictures that a larger window now shows coarser than they are, to be
+    /// drawn again and kept anew, or null.
+    /// </summary>
+    internal List<PixelImage>? ScaleChanged(float scale) => _textures.ScaleChanged(scale);
 
     /// <summary>Starts finding the font while the window opens (fontconfig runs in another process).</summary>
     public static void PrefetchFont(FontLocator locator) => MainFont.Prefetch(locator);

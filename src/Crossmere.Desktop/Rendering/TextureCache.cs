@@ -8,11 +8,19 @@ namespace Crossmere.Desktop.Rendering;
 /// GPU copies of the engine's pictures, keyed by the picture itself. A picture is uploaded once
 /// (premultiplied, with its smaller levels made on the CPU, trilinear: smooth at every scale,
 /// never pixelated) in a single call, again when its <see cref="PixelImage.Version"/> moves, and
-/// let go when it has not been drawn for a while, unless it was loaded to be kept.
+/// let go when it has not been drawn for a while, unless it was loaded to be kept. The art made
+/// ahead leaves its largest levels off while the window shows the design canvas at half size or
+/// less: those levels would never be on screen, and they are three quarters of its memory.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+
+    /// <summary>How far a level may be stretched on screen before a larger one is worth its memory.</summary>
+    public const float Stretch = 1.2f;
+
+    /// <summary>At most this many levels are left off, so that a zoomed-in picture never looks coarse.</summary>
+    public const int MostLevelsLeftOff = 2;
 
     private sealed class Entry
     {
@@ -20,6 +28,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public long LastUsed;
         public bool Kept;
+        public int LevelsLeftOff;
     }
 
     private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -30,17 +39,62 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>The largest levels the art made ahead leaves off at the window's present scale.</summary>
+    public int LevelsLeftOff { get; private set; }
+
+    /// <summary>The levels to leave off when the design canvas is drawn at <paramref name="scale"/>.</summary>
+    public static int LevelsToLeaveOff(float scale)
+    {
+        var off = 0;
+        while (off < MostLevelsLeftOff && scale * (2 << off) <= Stretch)
+            off++;
+        return off;
+    }
+
+    /// <summary>
+    /// Follows the window's scale; returns the kept pictures that now lack a level the screen
+    /// needs (to be made again and handed to <see cref="Keep(MipChain)"/>), or none.
+    /// </summary>
+    public List<PixelImage>? ScaleChanged(float scale)
+    {
+        LevelsLeftOff = LevelsToLeaveOff(scale);
+        List<PixelImage>? coarse = null;
+        foreach (var (image, entry) in _entries)
+            if (entry.Kept && entry.LevelsLeftOff > LevelsLeftOff)
+                (coarse ??= []).Add(image);
+        return coarse;
+    }
+
     public uint Get(PixelImage image) => Find(image).Texture.Id;
 
     /// <summary>Uploads the picture now and keeps it for good: the game's own art may be drawn again at any moment.</summary>
     public void Keep(PixelImage image) => Find(image).Kept = true;
 
-    /// <summary>Uploads a picture whose levels were made ahead (on a worker) and keeps it for good.</summary>
+    /// <summary>
+    /// Uploads a picture whose levels were made ahead (on a worker) and keeps it for good; a chain
+    /// made again for a larger window takes the place of the coarser texture.
+    /// </summary>
     public void Keep(MipChain chain)
     {
-        if (!_entries.ContainsKey(chain.Source))
-            _entries.Add(chain.Source, new Entry { Texture = Upload(chain), Version = chain.Version, LastUsed = _frame });
-        Keep(chain.Source);
+        // Levels the chain still has that the screen does not need stay off the GPU too.
+        var skip = Math.Clamp(LevelsLeftOff - chain.LevelsLeftOff, 0, chain.Levels - 1);
+        var leftOff = chain.LevelsLeftOff + skip;
+        if (_entries.TryGetValue(chain.Source, out var entry))
+        {
+            if (entry.Kept && entry.LevelsLeftOff <= leftOff)
+                return;
+            if (entry.Texture.Id != 0)
+                Raylib.UnloadTexture(entry.Texture);
+        }
+        else
+        {
+            entry = new Entry { LastUsed = _frame };
+            _entries.Add(chain.Source, entry);
+        }
+        entry.Texture = chain.Upload(skip);
+        entry.Version = chain.Version;
+        entry.LevelsLeftOff = leftOff;
+        entry.Kept = true;
     }
 
     private Entry Find(PixelImage image)
@@ -93,8 +147,6 @@ internal sealed unsafe class TextureCache : IDisposable
         MipChain.Write(image, _scratch, levels);
         return MipChain.Upload(_scratch, image.Width, image.Height, levels);
     }
-
-    private static Texture2D Upload(MipChain chain) => chain.Upload();
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using Crossmere.Engine.Rendering;
 
@@ -56,58 +57,28 @@ internal readonly struct Paint
 /// Its pixel loops run a few times per picture, so they are compiled optimised from the start.
 /// <see cref="ToImage"/> is the canvas's last use.
 /// </summary>
-internal sealed class Canvas
+internal sealed unsafe class Canvas
 {
-    private readonly float[] _px;
+    // Surfaces are large (16 bytes a pixel) and each lives for one picture: outside the managed
+    // heap, a finished one's memory goes back at once instead of waiting, on the large-object
+    // heap, for a full collection while the next pictures are drawn.
+    private float* _px;
 
     public Canvas(int width, int height)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        _px = Buffers.Take(width * height * 4);
+        _px = (float*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 4, sizeof(float));
     }
 
-    /// <summary>
-    /// Surfaces are large (16 bytes a pixel) and each lives for one picture: a finished one's is
-    /// handed to the next instead of leaving garbage on the large-object heap, which is only
-    /// collected in full collections and so made the memory of loading grow by all of them.
-    /// </summary>
-    internal static class Buffers
+    ~Canvas() => Release();
+
+    private void Release()
     {
-        private static readonly List<float[]> Spare = [];
-
-        /// <summary>A zeroed buffer of at least <paramref name="length"/> floats.</summary>
-        public static float[] Take(int length)
-        {
-            lock (Spare)
-            {
-                var best = -1;
-                for (var i = 0; i < Spare.Count; i++)
-                    if (Spare[i].Length >= length && (best < 0 || Spare[i].Length < Spare[best].Length))
-                        best = i;
-                if (best >= 0)
-                {
-                    var buffer = Spare[best];
-                    Spare.RemoveAt(best);
-                    Array.Clear(buffer, 0, length);
-                    return buffer;
-                }
-            }
-            return new float[length];
-        }
-
-        public static void Return(float[] buffer)
-        {
-            lock (Spare)
-                Spare.Add(buffer);
-        }
-
-        /// <summary>Lets every spare go, once the pictures are made.</summary>
-        public static void Clear()
-        {
-            lock (Spare)
-                Spare.Clear();
-        }
+        NativeMemory.Free(_px);
+        _px = null;
     }
 
     public int Width { get; }
@@ -279,8 +250,9 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PixelImage ToImage()
     {
+        ObjectDisposedException.ThrowIf(_px == null, this);
         var rgba = new byte[Width * Height * 4];
-        var painted = new bool[Width * Height];
+        var painted = (bool*)NativeMemory.AllocZeroed((nuint)(Width * Height), sizeof(bool));
         for (var p = 0; p < Width * Height; p++)
         {
             var i = p * 4;
@@ -295,19 +267,22 @@ internal sealed class Canvas
             painted[p] = true;
         }
         BleedIntoClear(rgba, painted);
-        // The picture is the canvas's last use: its surface goes to the next one.
-        Buffers.Return(_px);
+        NativeMemory.Free(painted);
+        // The picture is the canvas's last use.
+        Release();
+        GC.SuppressFinalize(this);
         return new PixelImage(Width, Height, rgba);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BleedIntoClear(byte[] rgba, bool[] painted)
+    private void BleedIntoClear(byte[] rgba, bool* painted)
     {
+        var length = Width * Height;
         // Grow outward from the painted pixels ring by ring, each clear pixel taking the mean of
         // its painted neighbours; beyond a few rings colour no longer matters.
         var frontier = new List<int>();
-        var queued = new bool[painted.Length];
-        for (var p = 0; p < painted.Length; p++)
+        var queued = (bool*)NativeMemory.AllocZeroed((nuint)length, sizeof(bool));
+        for (var p = 0; p < length; p++)
         {
             if (!painted[p] && HasPaintedNeighbour(painted, p))
             {
@@ -342,16 +317,17 @@ internal sealed class Canvas
             }
             (frontier, next) = (next, frontier);
         }
+        NativeMemory.Free(queued);
     }
 
-    private bool HasPaintedNeighbour(bool[] painted, int p)
+    private bool HasPaintedNeighbour(bool* painted, int p)
     {
         int x = p % Width, y = p / Width;
         return (x > 0 && painted[p - 1]) || (x < Width - 1 && painted[p + 1])
             || (y > 0 && painted[p - Width]) || (y < Height - 1 && painted[p + Width]);
     }
 
-    private void TakeNeighbourColour(byte[] rgba, bool[] painted, int p)
+    private void TakeNeighbourColour(byte[] rgba, bool* painted, int p)
     {
         int x = p % Width, y = p / Width, r = 0, g = 0, b = 0, n = 0;
         for (var dy = -1; dy <= 1; dy++)

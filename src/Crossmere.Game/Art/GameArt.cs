@@ -88,16 +88,26 @@ public static class GameArt
     public const int SymbolSize = 256;
     public const int IconSize = 128;
 
-    private static readonly Lazy<PixelImage>[] Sprites = Enum.GetValues<SpriteId>().Select(id => new Lazy<PixelImage>(() => Draw(id))).ToArray();
-    private static readonly Lazy<PixelImage>[] Looks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, null));
-    private static readonly Lazy<PixelImage>[] ColoredLooks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, Palette.Symbol(i / 3)));
-    private static readonly Lazy<PixelImage>[] SymbolIcons = Table(3 * 2, i => SymbolArt.Icon(i / 2, SymbolSize, null, bold: i % 2 == 1));
-    private static readonly Lazy<PixelImage>[] Dice = Table(3, i => DiceFaces.Face(i, 256));
-    private static readonly Lazy<PixelImage>[] Places = Table(3 * 3, i => Emblems.Place(i / 3, i % 3, 256));
-    private static readonly Lazy<PixelImage>[] IconImages = Enum.GetValues<IconId>().Select(id => new Lazy<PixelImage>(() => Icons.Draw(id, IconSize))).ToArray();
-    private static readonly Lazy<PixelImage>[] Buttons = Table(4 * 2, i => i < 4
+    private static readonly KeptPicture[] Sprites = Enum.GetValues<SpriteId>().Select(id => new KeptPicture(() => Draw(id))).ToArray();
+    private static readonly KeptPicture[] Looks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, null));
+    private static readonly KeptPicture[] ColoredLooks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, Palette.Symbol(i / 3)));
+    private static readonly KeptPicture[] SymbolIcons = Table(3 * 2, i => SymbolArt.Icon(i / 2, SymbolSize, null, bold: i % 2 == 1));
+    private static readonly KeptPicture[] Dice = Table(3, i => DiceFaces.Face(i, 256));
+    private static readonly KeptPicture[] Places = Table(3 * 3, i => Emblems.Place(i / 3, i % 3, 256));
+    private static readonly KeptPicture[] IconImages = Enum.GetValues<IconId>().Select(id => new KeptPicture(() => Icons.Draw(id, IconSize))).ToArray();
+    private static readonly KeptPicture[] Buttons = Table(4 * 2, i => i < 4
         ? UiArt.Button(384, 128, (ButtonState)i, Palette.Accent, Palette.AccentDark)
         : UiArt.RoundButton(IconSize, (ButtonState)(i - 4)));
+
+    /// <summary>A picture drawn the first time it is asked for, and how to draw it again.</summary>
+    private sealed class KeptPicture(Func<PixelImage> draw)
+    {
+        private readonly Lazy<PixelImage> _kept = new(draw);
+
+        public PixelImage Value => _kept.Value;
+        public bool IsValueCreated => _kept.IsValueCreated;
+        public PixelImage DrawAgain() => draw();
+    }
 
     public static PixelImage Sprite(SpriteId id) => Sprites[(int)id].Value;
 
@@ -166,7 +176,6 @@ public static class GameArt
         var all = AllPictures();
         foreach (var lazy in all)
             _ = lazy.Value;
-        Canvas.Buffers.Clear();
         return all.Length;
     }
 
@@ -177,7 +186,6 @@ public static class GameArt
     public static Task Warm() => Task.Run(() =>
     {
         Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value);
-        Canvas.Buffers.Clear();
     });
 
     /// <summary>
@@ -195,7 +203,6 @@ public static class GameArt
         var all = AllPictures();
         var prepared = new T[all.Length];
         Parallel.For(0, all.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i => prepared[i] = prepare(all[i].Value));
-        Canvas.Buffers.Clear();
         return prepared;
     });
 
@@ -231,7 +238,28 @@ public static class GameArt
         }
     }
 
-    private static Lazy<PixelImage>[] AllPictures() =>
+    /// <summary>
+    /// A fresh copy of one of the kept pictures, pixel for pixel, for a host that let the kept
+    /// one's pixels go and needs them again (a larger window wants levels it left off); null for a
+    /// picture that is not one of the game's own.
+    /// </summary>
+    public static PixelImage? DrawAgain(PixelImage kept)
+    {
+        foreach (var picture in AllPictures())
+            if (picture.IsValueCreated && ReferenceEquals(picture.Value, kept))
+                return picture.DrawAgain();
+        return null;
+    }
+
+    /// <summary>Draws each of <paramref name="kept"/> again (see the single form) and hands over the copies.</summary>
+    public static void DrawAgain(IEnumerable<PixelImage> kept, Action<PixelImage, PixelImage> drawn)
+    {
+        foreach (var picture in kept)
+            if (DrawAgain(picture) is { } copy)
+                drawn(picture, copy);
+    }
+
+    private static KeptPicture[] AllPictures() =>
         [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
 
     private static int SymbolSlot(int symbol)
@@ -245,8 +273,8 @@ public static class GameArt
         ? (int)look
         : throw new ArgumentOutOfRangeException(nameof(look));
 
-    private static Lazy<PixelImage>[] Table(int count, Func<int, PixelImage> draw) =>
-        Enumerable.Range(0, count).Select(i => new Lazy<PixelImage>(() => draw(i))).ToArray();
+    private static KeptPicture[] Table(int count, Func<int, PixelImage> draw) =>
+        Enumerable.Range(0, count).Select(i => new KeptPicture(() => draw(i))).ToArray();
 
     private static PixelImage Draw(SpriteId id) => id switch
     {

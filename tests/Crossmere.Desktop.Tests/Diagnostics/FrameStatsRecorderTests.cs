@@ -191,6 +191,10 @@ public class FrameStatsRecorderTests
             Assert.Equal(2.5, json.GetProperty("frameCpuMilliseconds").GetProperty("mean").GetDouble());
             Assert.Equal(1.5, json.GetProperty("allocatedBytesPerFrame").GetProperty("mean").GetDouble());
             Assert.Equal(3, json.GetProperty("allocatedBytesPerFrame").GetProperty("max").GetInt64());
+            // Which frames allocated: only the first, and how much.
+            Assert.Equal(1, json.GetProperty("allocatedBytesPerFrame").GetProperty("framesThatAllocated").GetInt64());
+            var first = Assert.Single(json.GetProperty("allocatedBytesPerFrame").GetProperty("firstAllocatingFrames").EnumerateArray());
+            Assert.Equal((0, 3), (first.GetProperty("frame").GetInt64(), first.GetProperty("bytes").GetInt64()));
             foreach (var generation in new[] { "gen0", "gen1", "gen2" })
                 Assert.True(json.GetProperty("garbageCollections").GetProperty(generation).GetInt32() >= 0);
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!)); // no temporary file left behind

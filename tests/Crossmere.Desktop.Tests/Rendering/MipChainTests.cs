@@ -54,4 +54,42 @@ public sealed class MipChainTests
         Assert.Equal((8, 4), (image.Width, image.Height));
         Assert.Throws<InvalidOperationException>(() => image.Rgba);
     }
+
+    [Theory]
+    [InlineData(1.0f, 0)]
+    [InlineData(0.61f, 0)] // a half-size level would be stretched 1.22 times
+    [InlineData(0.6f, 1)]
+    [InlineData(0.48f, 1)] // the window that opens on a 1024-pixel-high screen
+    [InlineData(0.3f, 2)]
+    [InlineData(0.14f, 2)] // never more than two
+    public void TheLevelsLeftOffFollowTheWindowsScale(float scale, int leftOff) =>
+        Assert.Equal(leftOff, TextureCache.LevelsToLeaveOff(scale));
+
+    [Fact]
+    public void AChainWithoutItsLargestLevelsHoldsTheSameSmallerOnes()
+    {
+        var image = new PixelImage(16, 8);
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 16; x++)
+                image.SetPixel(x, y, Color.FromBytes((byte)(x * 16), (byte)(y * 32), 90, (byte)(255 - x * 8)));
+        using var full = MipChain.Build(image);
+
+        using var coarse = MipChain.Build(image, image, leaveOff: 2);
+
+        Assert.Equal((4, 2, 2, full.Levels - 2), (coarse.Width, coarse.Height, coarse.LevelsLeftOff, coarse.Levels));
+        Assert.Same(image, coarse.Source);
+        for (var level = 0; level < coarse.Levels; level++)
+            Assert.Equal(full.Level(level + 2).ToArray(), coarse.Level(level).ToArray());
+    }
+
+    [Fact]
+    public void APictureLeavesOffNoMoreLevelsThanItHas()
+    {
+        using var flat = MipChain.Build(new PixelImage(360, 640) { NeedsMipmaps = false }, new PixelImage(360, 640), leaveOff: 1);
+        using var dot = MipChain.Build(new PixelImage(2, 2), new PixelImage(2, 2), leaveOff: 2);
+
+        Assert.Equal((1, 0, 360), (flat.Levels, flat.LevelsLeftOff, flat.Width));
+        Assert.Equal((1, 1, 1), (dot.Levels, dot.LevelsLeftOff, dot.Width));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new PixelImage(4, 4), new PixelImage(8, 8)));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossmere.Desktop.Rendering;
 using Crossmere.Desktop.Window;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Rendering;
@@ -178,6 +179,46 @@ public sealed class WindowTests(WindowSession session)
             var bar = width > height ? shot.GetPixel(2, height / 2) : shot.GetPixel(width / 2, 2);
             Near(GameWindow.BarColor, bar);
         }
+    }
+
+    [WindowFact]
+    public void Art_kept_for_a_small_window_leaves_its_finest_level_off_until_the_window_grows()
+    {
+        // One-pixel black and white squares: the full level shows them, the next one is grey.
+        static PixelImage Checker()
+        {
+            var image = new PixelImage(32, 32);
+            for (var y = 0; y < 32; y++)
+                for (var x = 0; x < 32; x++)
+                    image.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : Color.Black);
+            return image;
+        }
+        var kept = Checker();
+        var list = new DrawList { ClearColor = Navy };
+        list.AddQuad(kept, new(0, 0), new(32, 0), new(32, 32), new(0, 32), Color.White);
+        static float Contrast(PixelImage p) => MathF.Abs(p.GetPixel(10, 10).R - p.GetPixel(11, 10).R);
+
+        var (small, coarse, grown) = session.Run((w, r) =>
+        {
+            try
+            {
+                _ = r.ScaleChanged(0.48f);
+                r.Keep(MipChain.Build(kept, kept));
+                var small = r.RenderToImage(list, 32, 32);
+                var coarse = r.ScaleChanged(1f);
+                r.Keep(MipChain.Build(Checker(), kept));
+                return (small, coarse, r.RenderToImage(list, 32, 32));
+            }
+            finally
+            {
+                _ = r.ScaleChanged(1f);
+            }
+        });
+
+        Assert.False(kept.HasPixels);
+        Assert.True(Contrast(small) < 0.1f, $"the small window's texture has its finest level: {Contrast(small)}");
+        Assert.Equal([kept], coarse);
+        Assert.True(Contrast(grown) > 0.9f, $"the grown window's texture lacks its finest level: {Contrast(grown)}");
     }
 
     [WindowFact]

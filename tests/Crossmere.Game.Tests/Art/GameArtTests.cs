@@ -28,6 +28,20 @@ public class GameArtTests
         Assert.Contains(image.Rgba.Where((_, i) => i % 4 == 3), a => a > 200);
     }
 
+    [Fact]
+    public void A_kept_picture_drawn_again_is_a_copy_pixel_for_pixel_and_a_foreign_one_is_not_drawn()
+    {
+        var kept = GameArt.Symbol(1, SymbolLook.Line);
+
+        var again = GameArt.DrawAgain(kept);
+
+        Assert.NotNull(again);
+        Assert.NotSame(kept, again);
+        Assert.Equal((kept.Width, kept.Height), (again.Width, again.Height));
+        Assert.Equal(kept.Rgba, again.Rgba);
+        Assert.Null(GameArt.DrawAgain(new PixelImage(kept.Width, kept.Height)));
+    }
+
     [Theory]
     [InlineData(SpriteId.Cell)]
     [InlineData(SpriteId.GridFocus)]
