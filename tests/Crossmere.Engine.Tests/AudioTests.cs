@@ -50,4 +50,31 @@ public class AudioTests
         music.Mute = true;
         Assert.True(music.IsPlaying);
     }
+
+    [Fact]
+    public void A_voice_whose_clip_is_over_carries_the_next_sound_and_its_old_source_lets_it_go()
+    {
+        var (host, owner) = Hosts.WithOwner();
+        var first = owner.Object.AddComponent(new AudioSource { Clip = Clip(0.1) });
+        var second = owner.Object.AddComponent(new AudioSource { Clip = Clip(1) });
+        first.Play();
+        host.RunFor(0.2);
+        second.Play(); // on the voice the first clip has finished with
+        Assert.False(first.IsPlaying);
+        Assert.Equal(0, first.Time);
+        first.Stop();
+        first.Volume = 0.5f;
+        Assert.True(second.IsPlaying);
+
+        var pair = new[] { owner.Object.AddComponent(new AudioSource { Clip = Clip(0.05) }), first };
+
+        void Round()
+        {
+            pair[0].Play();
+            pair[1].Play();
+            host.RunFor(0.1);
+        }
+
+        Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
+    }
 }

@@ -247,4 +247,34 @@ public class TimingTests
         Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
         Assert.Equal(0, host.Context.Scheduler.RunningSequences);
     }
+
+    [Fact]
+    public void Delayed_calls_once_warm_allocate_nothing_and_an_old_handle_cancels_no_later_call()
+    {
+        var (host, owner) = Hosts.WithOwner();
+        var runs = 0;
+        Action count = () => runs++;
+
+        void Round()
+        {
+            owner.Invoke("a", count, 0.05f);
+            owner.Invoke("b", count, 0f).Cancel();
+            host.Step(4);
+        }
+
+        Assert.Equal(0, Hosts.AllocatedByWarmRounds(Round));
+        Assert.Equal(23, runs);
+
+        var old = owner.Invoke("old", count, 0f);
+        host.Step();
+        var fresh = owner.Invoke("fresh", count, 0.05f);
+        old.Cancel();
+        Assert.False(old.IsPending);
+        Assert.Null(old.Owner);
+        Assert.True(fresh.IsPending);
+        Assert.Equal("fresh", fresh.Name);
+        host.Step(4);
+        Assert.Equal(25, runs);
+        Assert.Equal(0, host.Context.Scheduler.PendingCalls);
+    }
 }

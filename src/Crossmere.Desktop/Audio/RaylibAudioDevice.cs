@@ -130,6 +130,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool IsMusic { get; private init; }
         public bool Stopped { get; private set; }
 
+        // Each play has its own voice here: a voice never carries a second clip.
+        public int Run => 1;
+
         public static Voice Once(Sound sound, AudioClip clip) => new(clip) { _alias = Raylib.LoadSoundAlias(sound) };
 
         public static Voice Looping(AudioClip clip)

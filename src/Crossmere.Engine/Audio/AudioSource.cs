@@ -9,6 +9,7 @@ namespace Crossmere.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private IAudioVoice? _voice;
+    private int _run;
     private float _volume = 1f;
     private bool _mute;
 
@@ -40,10 +41,13 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool IsPlaying => _voice?.IsPlaying ?? false;
+    public bool IsPlaying => Voice?.IsPlaying ?? false;
 
     /// <summary>Seconds into the clip being played.</summary>
-    public double Time => _voice?.Position ?? 0;
+    public double Time => Voice?.Position ?? 0;
+
+    // The voice of this source's clip; null once the device has given it another clip.
+    private IAudioVoice? Voice => _voice != null && _voice.Run == _run ? _voice : null;
 
     /// <summary>Plays the clip from its beginning, restarting it when it already plays.</summary>
     public void Play()
@@ -52,18 +56,19 @@ public sealed class AudioSource : Component
         if (Clip == null || !IsActive)
             return;
         _voice = Context.Audio.Play(Clip, _mute ? 0f : _volume, Loop);
+        _run = _voice.Run;
     }
 
     public void Stop()
     {
-        _voice?.Stop();
+        Voice?.Stop();
         _voice = null;
     }
 
     private void ApplyVolume()
     {
-        if (_voice != null)
-            _voice.Volume = _mute ? 0f : _volume;
+        if (Voice is { } voice)
+            voice.Volume = _mute ? 0f : _volume;
     }
 
     protected internal override void OnEnable()

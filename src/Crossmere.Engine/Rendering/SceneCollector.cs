@@ -12,7 +12,9 @@ internal sealed class SceneCollector
     // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
     private static readonly Comparison<WorldItem> s_compare = CompareItems;
 
-    private WorldItem[] _items = new WorldItem[256];
+    // Room for a full board up front (81 cells and their symbols, the block cards, strokes and
+    // popups), so the list does not grow in the middle of a match.
+    private WorldItem[] _items = new WorldItem[512];
 
     public int ItemCount { get; private set; }
     public List<Camera> Cameras { get; } = new(4);

@@ -28,7 +28,9 @@ public sealed class SceneManager
     private readonly List<(bool Replace, string Name)> _pendingLoads = [];
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
-    private readonly List<Component> _order = new(256);
+    // Room for a match scene's components, its stock of hidden symbols and popups included, so the
+    // first frame of a match does not grow the list.
+    private readonly List<Component> _order = new(1024);
     private Scene? _survivors;
     private bool _orderDirty = true;
     private bool _applying;

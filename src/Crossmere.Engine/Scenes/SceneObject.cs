@@ -108,6 +108,13 @@ public sealed class SceneObject
         Scene?.OnHierarchyChanged(this);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so adding them later in play allocates nothing.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (_children.Capacity < count)
+            _children.Capacity = count;
+    }
+
     /// <summary>Creates a child object with the given name.</summary>
     public SceneObject AddChild(string name)
     {

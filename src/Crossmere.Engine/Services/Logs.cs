@@ -24,7 +24,8 @@ public sealed class TextWriterLog(TextWriter writer) : ILog
 /// <summary>A log that keeps its lines, optionally passing them on.</summary>
 public sealed class MemoryLog(ILog? next = null) : ILog
 {
-    private readonly List<string> _lines = [];
+    // Room for a match's diagnostic lines, so logging in play does not grow the list.
+    private readonly List<string> _lines = new(64);
 
     /// <summary>The lines so far, as a copy: background work may be logging meanwhile.</summary>
     public IReadOnlyList<string> Lines

@@ -5,23 +5,28 @@ namespace Crossmere.Engine.Timing;
 
 /// <summary>
 /// Runs the timed sequences and delayed calls of every component, once per frame. Ended sequences'
-/// states are kept for the next ones, so starting a sequence costs only its routine.
+/// and finished calls' states are kept for the next ones, so starting a sequence costs only its
+/// routine and a delayed call nothing.
 /// </summary>
 public sealed class Scheduler
 {
     private readonly GameContext _context;
     private readonly List<SequenceState> _sequences = new(32);
     private readonly Stack<SequenceState> _pool = new(32);
-    private readonly List<DelayedCall> _calls = new(16);
+    private readonly List<DelayedCallState> _calls = new(16);
+    private readonly Stack<DelayedCallState> _callPool = new(16);
 
-    // Made up front, so that the first sequences of a match allocate no state in play.
+    // Made up front, so that the first sequences and calls of a match allocate no state in play.
     private const int PooledAtStart = 16;
 
     internal Scheduler(GameContext context)
     {
         _context = context;
         for (var i = 0; i < PooledAtStart; i++)
+        {
             _pool.Push(new SequenceState(this));
+            _callPool.Push(new DelayedCallState());
+        }
     }
 
     public int RunningSequences
@@ -79,9 +84,10 @@ public sealed class Scheduler
     public DelayedCall Invoke(Component owner, string name, Action action, double seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(owner, name, action, _context.Time.Time + Math.Max(0, seconds));
+        var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCallState();
+        call.Begin(owner, name, action, _context.Time.Time + Math.Max(0, seconds));
         _calls.Add(call);
-        return call;
+        return new DelayedCall(call);
     }
 
     public bool IsInvoking(Component owner, string? name)
@@ -118,7 +124,7 @@ public sealed class Scheduler
                 s.Advance(time);
         }
 
-        RemoveEndedSequences();
+        PooledStates.Sweep(_sequences, _pool);
 
         for (var i = 0; i < _calls.Count; i++)
         {
@@ -137,26 +143,26 @@ public sealed class Scheduler
             }
         }
 
-        _calls.RemoveAll(static c => !c.IsPending);
+        PooledStates.Sweep(_calls, _callPool);
     }
 
-    private void RemoveEndedSequences()
+    private void RemoveFinishedCalls()
     {
         var kept = 0;
-        for (var i = 0; i < _sequences.Count; i++)
+        for (var i = 0; i < _calls.Count; i++)
         {
-            var s = _sequences[i];
-            if (s.IsRunning)
+            var c = _calls[i];
+            if (c.IsPending)
             {
-                _sequences[kept++] = s;
+                _calls[kept++] = c;
                 continue;
             }
 
-            s.Release();
-            _pool.Push(s);
+            c.Release();
+            _callPool.Push(c);
         }
 
-        _sequences.RemoveRange(kept, _sequences.Count - kept);
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     internal bool Handle(Exception e, Component owner) => _context.Handle(e, owner, "timed sequence");

@@ -32,7 +32,7 @@ public readonly struct Sequence
 }
 
 /// <summary>One running sequence's state; the scheduler reuses it once the sequence has ended.</summary>
-internal sealed class SequenceState
+internal sealed class SequenceState : IPooledState
 {
     private readonly Scheduler _scheduler;
     private readonly List<IEnumerator<Wait>> _stack = new(2);
@@ -51,6 +51,8 @@ internal sealed class SequenceState
     public Component Owner { get; private set; } = null!;
 
     public bool IsRunning { get; private set; }
+
+    bool IPooledState.InUse => IsRunning;
 
     /// <summary>Makes this state a new sequence of <paramref name="owner"/>, not yet stepped.</summary>
     public void Begin(Component owner, IEnumerator<Wait> routine)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Timing;
 
 namespace Crossmere.Engine.Tweening;
 
@@ -95,12 +96,16 @@ public readonly struct Tween : IEquatable<Tween>
 }
 
 /// <summary>One tween's state; the manager reuses it for a later tween once this one has ended.</summary>
-internal sealed class TweenState
+internal sealed class TweenState : IPooledState
 {
     private readonly TweenManager _manager;
     private Vector4 _start;
     private Vector4 _value;
-    private Vector4[] _path = [];
+    // Room for the swings of a usual punch or shake (ten a second for a second or so) from the
+    // start: whichever pooled state a vibration lands on then needs no buffer in play.
+    private const int PathRoomAtStart = 16;
+
+    private Vector4[] _path = new Vector4[PathRoomAtStart];
     private int _pathLength;
     private double _startTime;
     private Action? _onComplete;
@@ -123,6 +128,8 @@ internal sealed class TweenState
     public bool Relative { get; set; }
 
     public bool IsPlaying { get; private set; }
+
+    bool IPooledState.InUse => IsPlaying;
 
     public bool IsComplete { get; private set; }
 

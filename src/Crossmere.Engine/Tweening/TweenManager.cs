@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Timing;
 
 namespace Crossmere.Engine.Tweening;
 
@@ -159,21 +160,7 @@ public sealed class TweenManager
     {
         if (_removed == 0 || _walking)
             return;
-        var kept = 0;
-        for (var i = 0; i < _tweens.Count; i++)
-        {
-            var t = _tweens[i];
-            if (t.IsPlaying)
-            {
-                _tweens[kept++] = t;
-                continue;
-            }
-
-            t.Release();
-            _pool.Push(t);
-        }
-
-        _tweens.RemoveRange(kept, _tweens.Count - kept);
+        PooledStates.Sweep(_tweens, _pool);
         _removed = 0;
     }
 

@@ -29,10 +29,14 @@ public sealed class TextLabel : UiGraphic
     /// <summary>World-space labels: a font size of 10 stands one world unit tall.</summary>
     public const float WorldUnitsPerFontSize = 0.1f;
 
-    private readonly List<LineRange> _ranges = [];
-    private readonly List<LineRange> _best = [];
-    private readonly List<string> _lines = [];
-    private readonly List<float> _widths = [];
+    // Room for a few lines from the start, so a label shown for the first time in play (a score
+    // popup, the turn banner) lays out without growing its lists.
+    private const int LinesAtStart = 2;
+
+    private readonly List<LineRange> _ranges = new(LinesAtStart);
+    private readonly List<LineRange> _best = new(LinesAtStart);
+    private readonly List<string> _lines = new(LinesAtStart);
+    private readonly List<float> _widths = new(LinesAtStart);
     private string _text = "";
     private string _clean = "";
     private float _fontSize = 36f;

@@ -88,6 +88,24 @@ public sealed partial class GameManagerScript
         }
     }
 
+    /// <summary>Per mini-grid in play, the cells a symbol can go on (map 1's blacked-out ones left out).</summary>
+    public List<int> OpenCellsPerGrid()
+    {
+        var open = new List<int>(arrayMinigriglie.Length);
+        foreach (var grid in arrayMinigriglie)
+        {
+            if (grid == null)
+                continue;
+            var n = 0;
+            for (var c = 0; c < grid.ChildCount; c++)
+                if (grid.GetChild(c).GetComponent<Quad>() is { disabilitata: false })
+                    n++;
+            open.Add(n);
+        }
+
+        return open;
+    }
+
     private void PlaceCameraOnFirstGrid()
     {
         var first = arrayMinigriglie.Length > 0 ? arrayMinigriglie[0] : null;

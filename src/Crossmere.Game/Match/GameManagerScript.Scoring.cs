@@ -38,7 +38,7 @@ public sealed partial class GameManagerScript
             winCells[turn].AddRange(list);
             CalculateScore(list.Count, turn, list[^1].Position);
             if (!IsInvoking(nameof(CheckForCameraMovement)))
-                Invoke(nameof(CheckForCameraMovement), _checkForCameraMovement ??= CheckForCameraMovement, EndOfMoveDelay);
+                Invoke(nameof(CheckForCameraMovement), _checkForCameraMovement, EndOfMoveDelay);
         }
         else
         {

@@ -70,7 +70,7 @@ public sealed partial class GameManagerScript
     {
         TimerPause = true;
         var cell = cellArray[x, y]!;
-        cellImage = cellImagePrefab[turn]!.Instantiate(cell);
+        cellImage = Symbols.Take(turn, cell);
         var sprite = cellImage.GetComponent<SpriteRenderer>();
         if (sprite != null)
             sprite.SortingOrder = 1;
@@ -139,7 +139,7 @@ public sealed partial class GameManagerScript
             ForceToEnd(holder);
             var slide = holder?.TweenAnchoredPosition(new Vector2(-100, 0), 0.3f).SetEase(Ease.Linear);
             if (i == 0)
-                slide?.OnComplete(_slideOutDone ??= SlideOutDone);
+                slide?.OnComplete(_slideOutDone);
         }
 
         var focus = grigliaFocus?.GetComponent<SpriteRenderer>();
@@ -147,7 +147,6 @@ public sealed partial class GameManagerScript
             focus.Color = playerColors[this.turn].WithAlpha(0.7f);
     }
 
-    private Action? _slideOutDone;
     private bool _forcingPanels;
 
     private static RectTransform? PanelPart(SceneObject? obj) => obj?.GetComponent<RectTransform>();

@@ -34,6 +34,9 @@ public sealed partial class GameManagerScript : Component
     public Sprite?[] playerSprites = [];
     public Color[] playerColors = [];
     public string[] playerNames = [];
+
+    /// <summary>The names in capitals, as the turn banner shows them; made once when the match loads.</summary>
+    public string[] playerCapitals = [];
     public Vector3[] playerDiceRot = [];
     public Template?[] cellImagePrefab = [];
 
@@ -59,7 +62,7 @@ public sealed partial class GameManagerScript : Component
     /// <summary>The computer's seats: on a computer's turn only its own taps reach the cells.</summary>
     public Players.ComputerSeats? Seats;
 
-    /// <summary>The symbol object made by the latest placement.</summary>
+    /// <summary>The symbol object put down by the latest placement.</summary>
     public SceneObject? cellImage;
 
     /// <summary>Font size of the floating score text: 5, or 10 while the board is zoomed out.</summary>
@@ -77,7 +80,15 @@ public sealed partial class GameManagerScript : Component
     /// <summary>Raised once, when the last mini-grid is full, before the picture is taken.</summary>
     public event Action? MatchEnded;
 
-    private Action? _checkForCameraMovement;
+    // The actions a move hands to the scheduler and the tweens, made once with the controller.
+    private readonly Action _checkForCameraMovement;
+    private readonly Action _slideOutDone;
+
+    public GameManagerScript()
+    {
+        _checkForCameraMovement = CheckForCameraMovement;
+        _slideOutDone = SlideOutDone;
+    }
 
     /// <summary>Game time when the match scene was created; placements are timed from here.</summary>
     public double StartTime { get; private set; }
@@ -100,6 +111,7 @@ public sealed partial class GameManagerScript : Component
         mainCamera = Camera.FindMain(Context.Scenes.Loaded)?.Object;
         FillMinigriglieOrdered(PlayerNumber?.mapNumber ?? -1);
         PlaceCameraOnFirstGrid();
+        FillStocks();
     }
 
     protected override void Start() => StartMatch();
@@ -131,6 +143,7 @@ public sealed partial class GameManagerScript : Component
         playerSprites = PlayerNumber.playerSprites;
         playerColors = PlayerNumber.playerColors;
         playerNames = PlayerNumber.playerNames;
+        playerCapitals = Array.ConvertAll(playerNames, name => (name ?? "").ToUpperInvariant());
         playerDiceRot = PlayerNumber.playerDiceRot;
         cellImagePrefab = PlayerNumber.cellImagePrefabs;
     }
@@ -146,7 +159,8 @@ public sealed partial class GameManagerScript : Component
         score = new int[n];
         for (var i = 0; i < n; i++)
         {
-            winCells[i] = new List<SceneObject>(32);
+            // Lines that grow are added again; four lines' worth of every cell is room enough.
+            winCells[i] = new List<SceneObject>(4 * BoardLayout.GridCount * BoardLayout.CellsPerGrid);
             tempCells[i] = new List<SceneObject>(9);
             score[i] = 0;
             var panel = playerScores[i];
@@ -168,13 +182,25 @@ public sealed partial class GameManagerScript : Component
     internal static string ScoreText(int value) =>
         value is >= 0 and < 256 ? ScoreStrings[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static readonly string[] ScoreStrings = BuildScoreStrings();
-
-    private static string[] BuildScoreStrings()
+    /// <summary>A popup's "+N", invariant; what one line can gain comes from a table.</summary>
+    internal static string PlusText(float amount)
     {
-        var s = new string[256];
+        var whole = (int)amount;
+        return whole == amount && whole is >= 0 and < 64
+            ? PlusStrings[whole]
+            : "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // Both tables are made with the controller's type, when the match loads: a line of nine, the
+    // longest, is worth 28, so 64 "+N" go past what any line shows.
+    private static readonly string[] ScoreStrings = BuildStrings(256, "");
+    private static readonly string[] PlusStrings = BuildStrings(64, "+");
+
+    private static string[] BuildStrings(int count, string prefix)
+    {
+        var s = new string[count];
         for (var i = 0; i < s.Length; i++)
-            s[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return s;
     }
 }

@@ -29,6 +29,9 @@ public sealed class ComputerSeats : Component
     public SceneObject? ThinkingMark;
 
     private IComputerPlayer?[] _players = [];
+    // Per seat, the copy of the rules its searches read; refilled for the next search once no
+    // search holds it, so a move's hand-over makes no new board.
+    private MatchRules?[] _boards = [];
     private GameManagerScript? _gms;
     private Task<int>? _search;
     private (int Placements, int Turn, int Grid) _searchedFor = (-1, -1, -1);
@@ -112,11 +115,17 @@ public sealed class ComputerSeats : Component
     private void StartSearch(GameManagerScript gms)
     {
         var seat = gms.turn;
-        // A search that is still running for a position that has passed keeps its player: the new one gets a fresh player.
-        if (_search is { IsCompleted: false } || _players[seat] == null)
+        // A search that is still running for a position that has passed keeps its player and its
+        // board: the new one gets fresh ones.
+        var stillRunning = _search is { IsCompleted: false };
+        if (stillRunning || _players[seat] == null)
             _players[seat] = CreatePlayer(gms.PlayerNumber!.playerSeats[seat]);
         var player = _players[seat]!;
-        var rules = gms.Rules.Clone();
+        if (stillRunning || _boards[seat] == null)
+            _boards[seat] = gms.Rules.Clone();
+        else
+            gms.Rules.CopyTo(_boards[seat]!);
+        var rules = _boards[seat]!;
         rules.GiveTurn(seat);
         if (gms.dice?.GetComponent<DiceRoll>() is { turniCapitati: { } wins } && wins.Length == rules.PlayerCount)
             wins.CopyTo(rules.DiceWins, 0);
@@ -154,6 +163,7 @@ public sealed class ComputerSeats : Component
     {
         _gms = gms;
         _players = new IComputerPlayer?[gms.MAX_GIOCATORI];
+        _boards = new MatchRules?[gms.MAX_GIOCATORI];
         _searchedFor = (-1, -1, -1);
         _search = null;
         gms.Placed += (_, _, _) => _placements++;

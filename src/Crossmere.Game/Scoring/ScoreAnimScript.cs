@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
@@ -8,7 +7,10 @@ using Crossmere.Game.Match;
 
 namespace Crossmere.Game.Scoring;
 
-/// <summary>The "+N" that flies from a scored line to the scorer's panel and bumps it on arrival.</summary>
+/// <summary>
+/// The "+N" that flies from a scored line to the scorer's panel and bumps it on arrival. The match
+/// keeps a few and launches them again: on arrival a popup hides until the next line needs it.
+/// </summary>
 public sealed class ScoreAnimScript : Component
 {
     public float ScoreToShow;
@@ -16,13 +18,29 @@ public sealed class ScoreAnimScript : Component
     public SceneObject? SymbolBackground;
     public SceneObject? ScoreTextParent;
 
-    protected override void Start()
+    // Made with the popup, so neither a launch nor an arrival makes a delegate.
+    private readonly Action _arrived;
+    private readonly Action _refreshPanels;
+
+    public ScoreAnimScript()
+    {
+        _arrived = BumpPunteggio;
+        _refreshPanels = RefreshPanels;
+    }
+
+    // The flight starts in the frame after the line, as a fresh popup's would: its first frame
+    // shows it at the line's end.
+    private bool _waitingToFly;
+    private long _shownInFrame;
+
+    /// <summary>Shows the amount at <paramref name="fontSize"/>; from the next frame the popup flies from where it stands.</summary>
+    public void Launch(float fontSize)
     {
         var label = Object.GetComponentInChildren<TextLabel>();
         if (label != null)
         {
-            label.Text = "+" + ScoreToShow.ToString(CultureInfo.InvariantCulture);
-            label.FontSize = GameManagerScript.sharedInstance?.FontSizeScoreAnimation ?? 5;
+            label.Text = GameManagerScript.PlusText(ScoreToShow);
+            label.FontSize = fontSize;
             // The bubble grows with the text: twice as large over the zoomed-out board.
             var bubble = Object.GetComponentInChildren<SpriteRenderer>();
             if (bubble != null)
@@ -32,10 +50,19 @@ public sealed class ScoreAnimScript : Component
             }
         }
 
-        Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(BumpPunteggio);
+        _waitingToFly = true;
+        _shownInFrame = Context.Time.FrameCount;
     }
 
-    /// <summary>The arrival: shake the panel's symbol and score, refresh the panels, and go.</summary>
+    protected override void Update()
+    {
+        if (!_waitingToFly || Context.Time.FrameCount <= _shownInFrame)
+            return;
+        _waitingToFly = false;
+        Object.TweenPosition(PositionToGo, 1f).SetEase(Ease.Linear).OnComplete(_arrived);
+    }
+
+    /// <summary>The arrival: shake the panel's symbol and score, refresh the panels, and hide until launched again.</summary>
     public void BumpPunteggio()
     {
         if (SymbolBackground != null)
@@ -48,15 +75,15 @@ public sealed class ScoreAnimScript : Component
         {
             ScoreTextParent.CompleteTweens();
             ScoreTextParent.ShakeScale(1f, 0.4f, 4, 90, fadeOut: true).SetEase(Ease.Linear)
-                .OnComplete(RefreshPanels);
+                .OnComplete(_refreshPanels);
         }
         else
         {
             GameManagerScript.sharedInstance?.UpdateScoreGUI();
         }
 
-        Context.Scenes.Destroy(Object);
+        Object.SetActive(false);
     }
 
-    private static readonly Action RefreshPanels = static () => GameManagerScript.sharedInstance?.UpdateScoreGUI();
+    private static void RefreshPanels() => GameManagerScript.sharedInstance?.UpdateScoreGUI();
 }

@@ -41,24 +41,56 @@ public sealed class DiceRollAnimation : Component
         if (gms == null)
             return;
         turn = gms.turn;
-        Context.Log.Info("ON ENABLE TURN: " + turn.ToString(CultureInfo.InvariantCulture));
-        StartSequence(RotateDice());
+        Context.Log.Info(TurnLines[turn]);
+        StartSequence(_spins.Rent().Begin(this));
     }
 
-    private IEnumerator<Wait> RotateDice()
+    // The diagnostic line of each player, made once: the dice is shown at every mini-grid.
+    private static readonly string[] TurnLines =
+        ["ON ENABLE TURN: 0", "ON ENABLE TURN: 1", "ON ENABLE TURN: 2"];
+
+    private readonly RoutinePool<Spin> _spins = new(1);
+
+    /// <summary>Two turns of spin, a stop on the drawn face, a second to see it, then the banner.</summary>
+    private sealed class Spin : Routine
     {
-        for (var i = 0; i < SpinFrames; i++)
+        private DiceRollAnimation? _dice;
+        private int _frame;
+
+        public Spin Begin(DiceRollAnimation dice)
         {
-            var e = Object.LocalEulerAngles;
-            Object.LocalEulerAngles = e with { X = (e.X + SpinStep) % 360f };
-            yield return Wait.Frame;
+            _dice = dice;
+            _frame = 0;
+            return this;
         }
 
-        Object.LocalEulerAngles = playerDiceRot[turn];
-        yield return Wait.RealSeconds(1f);
-        var overlay = Object.Parent;
-        overlay?.SetActive(false);
-        gms?.UpdateTurnGUI();
-        turnCanvas?.SetActive(true);
+        public override bool MoveNext()
+        {
+            var d = _dice!;
+            var obj = d.Object;
+            if (_frame < SpinFrames)
+            {
+                var e = obj.LocalEulerAngles;
+                obj.LocalEulerAngles = e with { X = (e.X + SpinStep) % 360f };
+                _frame++;
+                Current = Wait.Frame;
+                return true;
+            }
+
+            if (_frame == SpinFrames)
+            {
+                obj.LocalEulerAngles = d.playerDiceRot[d.turn];
+                _frame++;
+                Current = Wait.RealSeconds(1f);
+                return true;
+            }
+
+            obj.Parent?.SetActive(false);
+            d.gms?.UpdateTurnGUI();
+            d.turnCanvas?.SetActive(true);
+            return false;
+        }
+
+        protected override void Ended() => _dice = null;
     }
 }

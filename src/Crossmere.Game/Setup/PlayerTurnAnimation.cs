@@ -33,28 +33,60 @@ public sealed class PlayerTurnAnimation : Component
             playerImage.Sprite = gms.playerSprites[turn];
         stripe.Color = gms.playerColors[turn];
         if (text != null)
-            text.Text = gms.playerNames[turn].ToUpperInvariant();
-        StartSequence(Animate(gms));
+            text.Text = gms.playerCapitals[turn];
+        StartSequence(_slides.Rent().Begin(this, gms));
     }
 
-    private IEnumerator<Wait> Animate(GameManagerScript gms)
+    private readonly RoutinePool<Slide> _slides = new(1);
+    /// <summary>The stripe slides in as the symbol and name fade in, holds, and the turn begins.</summary>
+    private sealed class Slide : Routine
     {
-        var p = 0f;
-        do
-        {
-            p += Context.Time.DeltaTime / SlideSeconds;
-            stripe!.Object.LocalPosition = Vector3.Lerp(stripeStartPosition, stripeEndPosition, Math.Min(p, 1f));
-            if (playerImage != null)
-                playerImage.Color = playerImage.Color with { A = Math.Min(playerImage.Color.A + p, 1f) };
-            if (text != null)
-                text.Color = text.Color with { A = Math.Min(text.Color.A + p, 1f) };
-            yield return Wait.Frame;
-        }
-        while (p < 1);
+        private PlayerTurnAnimation? _banner;
+        private GameManagerScript? _gms;
+        private float _p;
+        private bool _holding;
 
-        yield return Wait.RealSeconds(HoldSeconds);
-        gms.BloccoInterazione = false;
-        gms.ResetTimer();
-        Object.SetActive(false);
+        public Slide Begin(PlayerTurnAnimation banner, GameManagerScript gms)
+        {
+            _banner = banner;
+            _gms = gms;
+            _p = 0;
+            _holding = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var b = _banner!;
+            if (_holding)
+            {
+                _gms!.BloccoInterazione = false;
+                _gms.ResetTimer();
+                b.Object.SetActive(false);
+                return false;
+            }
+
+            if (_p >= 1)
+            {
+                _holding = true;
+                Current = Wait.RealSeconds(HoldSeconds);
+                return true;
+            }
+
+            _p += b.Context.Time.DeltaTime / SlideSeconds;
+            b.stripe!.Object.LocalPosition = Vector3.Lerp(b.stripeStartPosition, b.stripeEndPosition, Math.Min(_p, 1f));
+            if (b.playerImage != null)
+                b.playerImage.Color = b.playerImage.Color with { A = Math.Min(b.playerImage.Color.A + _p, 1f) };
+            if (b.text != null)
+                b.text.Color = b.text.Color with { A = Math.Min(b.text.Color.A + _p, 1f) };
+            Current = Wait.Frame;
+            return true;
+        }
+
+        protected override void Ended()
+        {
+            _banner = null;
+            _gms = null;
+        }
     }
 }

@@ -165,7 +165,8 @@ public static class SymbolTable
             var obj = new SceneObject("Cell image " + SymbolNames.All[index]);
             // On its own layer above the board's: the cell tile under it shares the board layer.
             obj.AddComponent(new SpriteRenderer { Sprite = idle, Color = colour, SortingLayerName = SymbolLayer, SortingOrder = 1 });
-            obj.AddComponent(new AnimationController());
+            // The looks are known up front, so the first play of each makes no room for it.
+            obj.AddComponent(new AnimationController().AddLook(idleLook).AddLook(selectedLook).AddLook(rowLook));
             obj.AddComponent(new AudioSource());
             obj.AddComponent(new CellStates
             {

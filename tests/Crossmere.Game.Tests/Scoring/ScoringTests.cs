@@ -8,7 +8,7 @@ namespace Crossmere.Game.Tests.Scoring;
 public class ScoringTests
 {
     /// <summary>Puts player <paramref name="player"/>'s symbol in (x, y) as a tap would and runs the line search.</summary>
-    private static void Place(MatchFixture m, int x, int y, int player)
+    internal static void Place(MatchFixture m, int x, int y, int player)
     {
         var q = m.Cell(x, y);
         q.empty = false;
