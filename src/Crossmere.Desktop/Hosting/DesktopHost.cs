@@ -333,8 +333,14 @@ public sealed class DesktopHost : IDisposable
         if (scale == _artScale || !_sharpening.IsCompleted)
             return;
         _artScale = scale;
-        if (Renderer.ScaleChanged(scale) is not { } coarse)
-            return;
+        if (Renderer.ScaleChanged(scale) is { } coarse)
+            DrawAgain(coarse);
+    }
+
+    // Apart from the per-frame check above, whose frames must allocate nothing: the lambda's
+    // closure would otherwise be made on every call.
+    private void DrawAgain(List<PixelImage> coarse)
+    {
         _session.Log.Info($"The window grew: {coarse.Count} pictures are drawn again with more detail.");
         _sharpening = Task.Run(() => GameArt.DrawAgain(coarse, (kept, drawn) => _readyArt.Enqueue(MipChain.Build(drawn, kept))));
     }

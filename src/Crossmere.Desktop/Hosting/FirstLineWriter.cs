@@ -17,6 +17,12 @@ internal sealed class FirstLineWriter(TextWriter inner) : TextWriter
         inner.WriteLine(end < 0 ? text : text[..end]);
     }
 
+    public override void WriteLine(ReadOnlySpan<char> value)
+    {
+        var end = value.IndexOf('\n');
+        inner.WriteLine(end < 0 ? value : value[..end]);
+    }
+
     public override void Write(char value) => inner.Write(value);
 
     public override void Flush() => inner.Flush();

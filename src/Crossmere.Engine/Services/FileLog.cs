@@ -20,6 +20,9 @@ public sealed class FileLog : ILog, IDisposable
     private readonly TimeProvider _clock;
     private StreamWriter? _file;
 
+    // Each line is made here: a line logged in play (the dice's turn) allocates nothing.
+    private char[] _line = new char[256];
+
     public FileLog(string dataDirectory) : this(dataDirectory, Console.Error, TimeProvider.System)
     {
     }
@@ -82,9 +85,9 @@ public sealed class FileLog : ILog, IDisposable
 
     private void Write(string level, string message)
     {
-        var line = Format(level, message);
         lock (_gate)
         {
+            var line = Format(level, message);
             WriteToStandardError(line);
             if (_file is null)
                 return;
@@ -101,14 +104,30 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     /// <summary>One entry per line: continuation lines of a message are indented under it.</summary>
-    private string Format(string level, string message)
+    private ReadOnlySpan<char> Format(string level, string message)
     {
-        var time = _clock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        var text = (message ?? "").ReplaceLineEndings("\n    ");
-        return $"{time} {level} {text}";
+        message ??= "";
+        // A message of one line, nearly every one, is copied as it is.
+        var text = message.AsSpan().IndexOfAny(LineEndings) < 0 ? message : message.ReplaceLineEndings("\n    ");
+        var needed = TimeFormat.Length + level.Length + text.Length + 2;
+        if (_line.Length < needed)
+            _line = new char[Math.Max(needed, _line.Length * 2)];
+        var line = _line.AsSpan();
+        _clock.GetLocalNow().TryFormat(line, out var at, TimeFormat, CultureInfo.InvariantCulture);
+        line[at++] = ' ';
+        level.CopyTo(line[at..]);
+        at += level.Length;
+        line[at++] = ' ';
+        text.CopyTo(line[at..]);
+        return line[..(at + text.Length)];
     }
 
-    private void WriteToStandardError(string line)
+    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    // What string.ReplaceLineEndings takes for the end of a line.
+    private static readonly System.Buffers.SearchValues<char> LineEndings = System.Buffers.SearchValues.Create("\r\n\f\u0085\u2028\u2029");
+
+    private void WriteToStandardError(ReadOnlySpan<char> line)
     {
         try
         {

@@ -45,6 +45,27 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void ALineLoggedInPlayAllocatesNothingAndStandardErrorStillGetsOnlyTheFirstLine()
+    {
+        var shown = new StringWriter();
+        using var log = new FileLog(_folder, new Crossmere.Desktop.Hosting.FirstLineWriter(TextWriter.Null), TimeProvider.System);
+        const string Turn = "ON ENABLE TURN: 2";
+        for (var i = 0; i < 3; i++)
+            log.Info(Turn);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+            log.Info(Turn);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        using (var firstLines = new FileLog(_folder, new Crossmere.Desktop.Hosting.FirstLineWriter(shown), new FixedClock()))
+            firstLines.Error("It failed\n   at Somewhere()\r\n   at Elsewhere()");
+        Assert.Equal(0, allocated);
+        Assert.Equal("2031-02-03 04:05:06.789 ERROR It failed" + Environment.NewLine, shown.ToString());
+        Assert.EndsWith("ERROR It failed\n       at Somewhere()\n       at Elsewhere()\n", File.ReadAllText(Path.Combine(_folder, FileLog.FileName)).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void LaterRunsAppendToTheSameFile()
     {
         using (var first = new FileLog(_folder, _standardError, new FixedClock()))
