@@ -33,7 +33,8 @@ public sealed class ComputerSeats : Component
     // search holds it, so a move's hand-over makes no new board.
     private MatchRules?[] _boards = [];
     private GameManagerScript? _gms;
-    private Task<int>? _search;
+    private SearchJob? _search;
+    private SearchJob? _spareSearch;
     private (int Placements, int Turn, int Grid) _searchedFor = (-1, -1, -1);
     private int _placements;
     private float _waited;
@@ -98,7 +99,7 @@ public sealed class ComputerSeats : Component
         // With fixed steps game time runs apart from the clock the search is timed by, so the
         // frame that ends the pause waits for the move: a seeded automated run plays the same.
         if (Context.Time.FixedStep && _search is { IsCompleted: false } running)
-            ((IAsyncResult)running).AsyncWaitHandle.WaitOne();
+            running.Wait();
         if (_search is not { IsCompleted: true })
             return true;
         var cell = Chosen(gms);
@@ -129,20 +130,86 @@ public sealed class ComputerSeats : Component
         rules.GiveTurn(seat);
         if (gms.dice?.GetComponent<DiceRoll>() is { turniCapitati: { } wins } && wins.Length == rules.PlayerCount)
             wins.CopyTo(rules.DiceWins, 0);
-        var random = new Random(Context.Random.Range(0, int.MaxValue));
-        _search = Task.Run(() => player.ChooseCell(rules, random));
+        // A search still running keeps its job; the new one takes another.
+        var job = stillRunning || _spareSearch == null ? new SearchJob() : _spareSearch;
+        _spareSearch = job;
+        _search = job;
+        job.Start(player, rules, Context.Random.Range(0, int.MaxValue));
+    }
+
+    /// <summary>
+    /// One search on a pool thread, the same job from move to move, so the hand-over puts nothing
+    /// on the game thread's heap; its random stream is made from the seed there.
+    /// </summary>
+    private sealed class SearchJob : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim _done = new(initialState: true);
+
+        public SearchJob()
+        {
+            // Made now, not by the first wait that blocks in the middle of play.
+            _ = _done.WaitHandle;
+        }
+
+        /// <summary>
+        /// Runs the job once with nothing to search and waits for it, so the pool's first hand-over
+        /// and the first wait (which makes the event's lock) are made with the match.
+        /// </summary>
+        public void Prime()
+        {
+            _player = null;
+            _done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            _done.Wait();
+        }
+        private IComputerPlayer? _player;
+        private MatchRules? _rules;
+        private int _seed;
+
+        public int Result { get; private set; }
+        public Exception? Failure { get; private set; }
+        public bool IsCompleted => _done.IsSet;
+
+        public void Start(IComputerPlayer player, MatchRules rules, int seed)
+        {
+            _player = player;
+            _rules = rules;
+            _seed = seed;
+            Failure = null;
+            _done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Wait() => _done.Wait();
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            try
+            {
+                if (_player != null)
+                    Result = _player.ChooseCell(_rules!, new Random(_seed));
+            }
+            catch (Exception e)
+            {
+                Failure = e;
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
     }
 
     /// <summary>The searched cell, or any open one if the search failed or names a cell that is not open.</summary>
     private int Chosen(GameManagerScript gms)
     {
         var search = _search!;
-        if (search.IsCompletedSuccessfully && gms.Rules.At(search.Result) == MatchRules.Empty
+        if (search.Failure is null && gms.Rules.At(search.Result) == MatchRules.Empty
             && MatchRules.GridOf(search.Result) == gms.Rules.CurrentGrid)
             return search.Result;
-        if (search.Exception is { } e)
+        if (search.Failure is { } e)
         {
-            Context.Log.Error($"The computer's search failed; it plays any open cell: {e.InnerException ?? e}");
+            Context.Log.Error($"The computer's search failed; it plays any open cell: {e}");
             SearchFailed?.Invoke(e);
         }
 
@@ -166,6 +233,19 @@ public sealed class ComputerSeats : Component
         _boards = new MatchRules?[gms.MAX_GIOCATORI];
         _searchedFor = (-1, -1, -1);
         _search = null;
+        _spareSearch = null;
+        // Each computer seat's player, board and search are made with the match, not by its first move.
+        if (gms.PlayerNumber?.playerSeats is { } seats && Array.Exists(seats, seat => seat.IsComputer()))
+        {
+            for (var seat = 0; seat < seats.Length && seat < _players.Length; seat++)
+                if (seats[seat].IsComputer())
+                {
+                    _players[seat] = CreatePlayer(seats[seat]);
+                    _boards[seat] = gms.Rules.Clone();
+                }
+            _spareSearch = new SearchJob();
+            _spareSearch.Prime();
+        }
         gms.Placed += (_, _, _) => _placements++;
     }
 }

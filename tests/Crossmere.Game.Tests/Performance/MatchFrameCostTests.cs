@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Crossmere.Engine.Rendering;
 using Crossmere.Game.Match;
+using Crossmere.Game.Players;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Tests.Scenes;
 using Xunit.Abstractions;
@@ -38,12 +39,15 @@ public class MatchFrameCostTests(ITestOutputHelper output)
     // Two players, map 1 with its blacked-out cells.
     [InlineData(0, true)]
     [InlineData(1, true)]
-    public void An_autoplayed_match_allocates_nothing_in_play_moves_included_and_never_collects(int map, bool bannerAndSound)
+    // A person against the computer: its searches are handed to a worker and back.
+    [InlineData(0, true, true)]
+    public void An_autoplayed_match_allocates_nothing_in_play_moves_included_and_never_collects(int map, bool bannerAndSound, bool againstTheComputer = false)
     {
         var backend = new SilentBackend();
         var quit = false;
         var m = new MatchFixture(map: map, timeAttack: map == 2, seed: 7,
-            players: map == 2 ? MatchFixture.ThreePlayers : MatchFixture.TwoPlayers, beforeLoad: host =>
+            players: map == 2 ? MatchFixture.ThreePlayers : MatchFixture.TwoPlayers,
+            seats: againstTheComputer ? [SeatKind.Person, SeatKind.Medium] : null, beforeLoad: host =>
         {
             host.Loop.Renderer = new SceneRenderer(host.Context, backend);
             if (bannerAndSound)
