@@ -9,6 +9,7 @@ using Crossmere.Desktop.Services.Ads;
 using Crossmere.Desktop.Services.Share;
 using Crossmere.Desktop.Window;
 using Crossmere.Engine.Audio;
+using Crossmere.Engine.UI;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Timing;
@@ -208,6 +209,7 @@ public sealed class DesktopHost : IDisposable
         _loadingFrame = WarmUpList(_art.IsCompletedSuccessfully ? _art.Result : []);
         Wait(_music);
         Wait(_code);
+        TextTools.PrepareBreaking();
         // The making's buffers (surfaces, straight pixels, synthesis) are garbage now: one full,
         // compacting collection here (10-30 ms) rather than one in the middle of the match, which
         // also gives the emptied heap back, and so does the native heap the pictures went through.

@@ -73,6 +73,13 @@ public static class TextTools
     /// The longest run of whole leading text elements whose width, with <paramref name="suffixWidth"/>
     /// added, stays within <paramref name="maxWidth"/>; at least one element when <paramref name="atLeastOne"/>.
     /// </summary>
+    /// <summary>
+    /// Breaks a text element once: the runtime sets up its tables for that (a small allocation) on
+    /// first use, which a host does while it loads rather than in the frame of play whose label
+    /// first breaks a word (a score's first two digits in a narrow panel).
+    /// </summary>
+    public static void PrepareBreaking() => _ = StringInfo.GetNextTextElementLength("10".AsSpan());
+
     public static int FitElements(ReadOnlySpan<char> text, float maxWidth, float suffixWidth, float fontSize, ITextMeasurer measurer, bool atLeastOne)
     {
         var fit = 0;
