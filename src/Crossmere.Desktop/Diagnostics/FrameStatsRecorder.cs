@@ -227,7 +227,9 @@ public sealed class FrameStatsRecorder
             var kept = (int)Math.Min(frames, _samples.Length);
             var sorted = _samples.AsSpan(0, kept).ToArray();
             Array.Sort(sorted);
-            return new FrameTimes(Percentile(sorted, 0.50), Percentile(sorted, 0.99), _max, frames == 0 ? 0 : _sum / frames, kept);
+            // The samples are kept as floats, which may round a frame up past the exact maximum.
+            return new FrameTimes(Math.Min(Percentile(sorted, 0.50), _max), Math.Min(Percentile(sorted, 0.99), _max), _max,
+                frames == 0 ? 0 : _sum / frames, kept);
         }
 
         /// <summary>Nearest rank: the smallest sample that at least <paramref name="fraction"/> of the samples do not exceed.</summary>

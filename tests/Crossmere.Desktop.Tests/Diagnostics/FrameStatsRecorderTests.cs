@@ -48,6 +48,20 @@ public class FrameStatsRecorderTests
     }
 
     [Fact]
+    public void NoPercentileExceedsTheMaximumEvenWhenItsSampleRoundsUp()
+    {
+        var rig = new Rig();
+        // 0.1 ms: as a float it is 0.10000000149, just over the exact maximum.
+        rig.Recorder.BeginFrame();
+        rig.Now += Millisecond / 10;
+        rig.Recorder.EndFrame(drawn: true);
+
+        var cpu = rig.Recorder.Snapshot().Cpu;
+
+        Assert.True(cpu.P50 <= cpu.Max && cpu.P99 <= cpu.Max, $"p50 {cpu.P50}, p99 {cpu.P99}, max {cpu.Max}");
+    }
+
+    [Fact]
     public void FrameCpuTimeIsTheThreadsOwnAndWallTimeIsKeptBesideIt()
     {
         long now = 0, cpuNanoseconds = 0;
