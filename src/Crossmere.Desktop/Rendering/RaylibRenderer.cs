@@ -43,16 +43,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Puts pictures made ready on workers on the GPU, one call each, and keeps them there; their
-    /// CPU pixels are let go (nothing reads them again) and the ready forms freed.
+    /// Puts a picture made ready on a worker on the GPU, in one call, and keeps it there; its CPU
+    /// pixels are let go (nothing reads them again) and the ready form freed.
     /// </summary>
-    internal void Preload(IEnumerable<MipChain> chains)
-    {
-        foreach (var chain in chains)
-            Keep(chain);
-    }
-
-    /// <summary>Puts one picture made ready on a worker on the GPU for good (see <see cref="Preload(IEnumerable{MipChain})"/>).</summary>
     internal void Keep(MipChain chain)
     {
         _textures.Keep(chain);

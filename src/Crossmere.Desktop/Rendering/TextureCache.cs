@@ -9,8 +9,8 @@ namespace Crossmere.Desktop.Rendering;
 /// (premultiplied, with its smaller levels made on the CPU, trilinear: smooth at every scale,
 /// never pixelated) in a single call, again when its <see cref="PixelImage.Version"/> moves, and
 /// let go when it has not been drawn for a while, unless it was loaded to be kept. The art made
-/// ahead leaves its largest levels off while the window shows the design canvas at half size or
-/// less: those levels would never be on screen, and they are three quarters of its memory.
+/// ahead leaves its largest levels off while the window shows the design canvas at 60 % of its
+/// size or less: those levels would never be on screen, and they are three quarters of its memory.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {

@@ -99,6 +99,10 @@ public static class GameArt
         ? UiArt.Button(384, 128, (ButtonState)i, Palette.Accent, Palette.AccentDark)
         : UiArt.RoundButton(IconSize, (ButtonState)(i - 4)));
 
+    // After the tables it is made of: static fields are set in the order they are written.
+    private static readonly KeptPicture[] Everything =
+        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
+
     /// <summary>A picture drawn the first time it is asked for, and how to draw it again.</summary>
     private sealed class KeptPicture(Func<PixelImage> draw)
     {
@@ -173,7 +177,7 @@ public static class GameArt
     /// <summary>Draws everything now, one picture after another; returns how many there are.</summary>
     public static int DrawAll()
     {
-        var all = AllPictures();
+        var all = Everything;
         foreach (var lazy in all)
             _ = lazy.Value;
         return all.Length;
@@ -185,7 +189,7 @@ public static class GameArt
     /// </summary>
     public static Task Warm() => Task.Run(() =>
     {
-        Parallel.ForEach(AllPictures(), lazy => _ = lazy.Value);
+        Parallel.ForEach(Everything, lazy => _ = lazy.Value);
     });
 
     /// <summary>
@@ -200,7 +204,7 @@ public static class GameArt
     /// </summary>
     public static Task<T[]> WarmAll<T>(int threads, Func<PixelImage, T> prepare) => Task.Run(() =>
     {
-        var all = AllPictures();
+        var all = Everything;
         var prepared = new T[all.Length];
         Parallel.For(0, all.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i => prepared[i] = prepare(all[i].Value));
         return prepared;
@@ -245,7 +249,7 @@ public static class GameArt
     /// </summary>
     public static PixelImage? DrawAgain(PixelImage kept)
     {
-        foreach (var picture in AllPictures())
+        foreach (var picture in Everything)
             if (picture.IsValueCreated && ReferenceEquals(picture.Value, kept))
                 return picture.DrawAgain();
         return null;
@@ -258,9 +262,6 @@ public static class GameArt
             if (DrawAgain(picture) is { } copy)
                 drawn(picture, copy);
     }
-
-    private static KeptPicture[] AllPictures() =>
-        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
 
     private static int SymbolSlot(int symbol)
     {
