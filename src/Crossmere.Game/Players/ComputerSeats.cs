@@ -159,6 +159,9 @@ public sealed class ComputerSeats : Component
         {
             _player = null;
             _done.Reset();
+            // Only a wait that has to block makes the event's lock, and the job below may finish
+            // before it is waited for: a wait that runs out makes it for certain.
+            _ = _done.Wait(1);
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             _done.Wait();
         }
