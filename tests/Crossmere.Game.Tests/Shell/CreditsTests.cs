@@ -163,6 +163,22 @@ public class CreditsTests
     }
 
     [Fact]
+    public void A_credit_spent_once_the_database_is_back_stores_the_day_of_its_grant_too()
+    {
+        using var shell = new ShellFixture();
+        shell.StoreCredits(1, "8-3-2024");
+        WhileLocked(shell, () => shell.Load(SceneNames.Start));
+
+        shell.Press("[UI]/Canvas Start/" + StartScene.PlayButtonName);
+
+        Assert.Equal(SceneNames.SelectMap, shell.ActiveScene);
+        Assert.Equal([2L, "9-3-2024"], shell.CreditRows().Single());
+        // Had only the count been stored, this start would see yesterday's date and grant 3 again.
+        shell.Load(SceneNames.Start);
+        Assert.Equal(2, shell.Credits!.crediti);
+    }
+
+    [Fact]
     public void A_failed_first_read_never_adds_a_second_credit_row()
     {
         using var shell = new ShellFixture();
