@@ -234,6 +234,26 @@ public class OverlayTests
         Assert.True(shell.Overlay.IsOpen);
     }
 
+    [Fact]
+    public void Asking_for_the_overlay_twice_in_one_frame_adds_it_once()
+    {
+        using var shell = new ShellFixture();
+        shell.Host.Register("Bare", scene => scene.CreateObject("Nothing"));
+        shell.Load("Bare");
+        Assert.False(shell.Scenes.IsLoaded(SceneNames.MenuOptions));
+
+        var services = shell.Scenes.FindObjectOfType<ShellServices>()!;
+        shell.InFrame(() =>
+        {
+            Manager_CanvasOptions.Open(services, null);
+            Manager_CanvasOptions.Open(services, null);
+        });
+
+        Assert.Single(shell.Scenes.Loaded, s => s.Name == SceneNames.MenuOptions);
+        Assert.Equal(1, shell.Count<Manager_CanvasOptions>());
+        Assert.True(shell.Overlay!.IsOpen);
+    }
+
     private static int ScoreCount(ShellFixture shell) =>
         Convert.ToInt32(shell.Database!.Query("SELECT COUNT(*) FROM Punteggio")![0][0]);
 }
