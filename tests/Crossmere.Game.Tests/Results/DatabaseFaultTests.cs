@@ -277,6 +277,27 @@ public sealed class DatabaseFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_clear_while_a_match_waits_for_room_on_a_full_disk_leaves_the_history_empty()
+    {
+        var db = _folder.Open();
+        db.StoreMatch(Matches.Of(5, 3));
+        db.Execute("PRAGMA max_page_count = " + db.Query("PRAGMA page_count")![0].Text(0));
+        Assert.Null(db.StoreMatch([new ScoreRow(new string('x', 20_000), 4, "user_o", ""), new ScoreRow("B", 1, "user_x", "")]));
+        Assert.True(File.Exists(db.PendingFilePath));
+
+        Assert.True(db.ClearAllScores());
+
+        // Room again, and the next chance to store finds nothing left to bring back.
+        db.Execute("PRAGMA max_page_count = 1000000");
+        Assert.True(db.RetryPending());
+        db.Dispose();
+        db = _folder.Open();
+        Assert.Empty(db.Query(S.SelectMatchIds)!);
+        Assert.False(File.Exists(db.PendingFilePath));
+        Assert.Equal(0, db.StoreMatch(Matches.Of(1, 0)));
+    }
+
+    [Fact]
     public void The_name_of_a_damaged_file_uses_western_digits_and_years_on_any_desktop()
     {
         using var scope = new CultureScope("th-TH");

@@ -127,6 +127,25 @@ public sealed class PendingResultsTests : IDisposable
         Assert.Equal(0, db.StoreMatch(Matches.Of(3, 1)));
     }
 
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_read_only_handle_leaves_a_damaged_waiting_file_as_it_is_with_one_log_line(byte[] content)
+    {
+        var writer = _folder.Open();
+        Assert.True(writer.Open());
+        writer.Dispose();
+        File.WriteAllBytes(PendingPath, content);
+        var before = _folder.FileNames();
+
+        var db = _folder.Open(readOnly: true);
+        Assert.NotNull(db.Query(S.SelectMatchIds));
+        db.Dispose();
+
+        Assert.Equal(content, File.ReadAllBytes(PendingPath));
+        Assert.Equal(before, _folder.FileNames());
+        Assert.Contains(PendingResults.FileName, Assert.Single(_folder.Log.Warnings));
+    }
+
     [Fact]
     public void A_folder_in_the_waiting_file_s_place_is_moved_aside_too()
     {
