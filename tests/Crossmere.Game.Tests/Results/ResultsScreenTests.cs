@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.UI;
@@ -215,6 +216,38 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.Start));
         Assert.Null(_f.Host.Scenes.Find(GameManagerScript.ObjectName));
         Assert.Null(_f.Host.Scenes.Find(PlayerNumberScript.ObjectName));
+    }
+
+    [Fact]
+    public void An_escape_that_ends_an_edit_stays_on_the_results_and_the_next_one_goes_to_the_start()
+    {
+        TextInput? field = null;
+        using var f = new ResultsFixture(host =>
+        {
+            host.Register(SceneNames.Start, scene => scene.CreateObject("Start Screen"));
+            // A control that takes Escape for itself while it has the focus.
+            host.Register(SceneNames.EndGame, scene =>
+            {
+                new EndGameScene().Build(scene);
+                var box = scene.Roots.Single(r => r.Name == ScoreManagerScript.CanvasName).AddChild("Note");
+                box.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 300), new Vector2(600, 100));
+                box.AddComponent<UiImage>();
+                field = box.AddComponent<TextInput>();
+                field.TextComponent = box.AddChild("Text").AddComponent<TextLabel>();
+            });
+        });
+        f.Finish(Two, [1, 2]);
+        f.Host.Context.Ui.SetFocus(field);
+        Assert.True(field!.IsFocused);
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.False(field.IsFocused);
+        Assert.False(f.Host.Scenes.IsLoaded(SceneNames.Start));
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.True(f.Host.Scenes.IsLoaded(SceneNames.Start));
     }
 
     [Fact]
