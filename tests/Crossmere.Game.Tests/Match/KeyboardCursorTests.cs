@@ -29,9 +29,12 @@ public class KeyboardCursorTests
     [InlineData("2,7", Key.Right, 2, 8)]
     [InlineData("2,7 2,8", Key.Right, 2, 6)]
     [InlineData("2,7 1,8", Key.Up, 0, 8)]
+    // From (0, 7): the open cell along the row beats the nearer one a row over and a column on.
+    [InlineData("1,7", Key.Right, 2, 7, Key.Left)]
     // The edge of the block: the cursor stops, it does not wrap.
     [InlineData("2,7 2,8 2,6", Key.Right, 1, 7)]
-    public void Arrows_move_over_the_open_cells_skipping_filled_ones_and_stop_at_the_edge(string filled, Key key, int x, int y)
+    public void Arrows_move_over_the_open_cells_skipping_filled_ones_and_stop_at_the_edge(string filled, Key key, int x, int y,
+        Key? walkFirst = null)
     {
         var m = new MatchFixture(map: 0);
         m.WaitUntilReady();
@@ -39,6 +42,8 @@ public class KeyboardCursorTests
         m.Host.PressKey(Key.Enter); // the first press shows the frame where it stands
         Assert.True(cursor.Visible);
         Assert.Equal((1, 7), cursor.Cell);
+        if (walkFirst is { } first)
+            m.Host.PressKey(first);
         foreach (var cell in filled.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var xy = cell.Split(',');
