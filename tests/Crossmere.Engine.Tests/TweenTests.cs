@@ -259,6 +259,40 @@ public class TweenTests
         Assert.Equal(new Vector3(2), other.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_destroyed_after_its_tween_or_delayed_call_ended_is_not_kept_by_the_pools(bool delayedCall)
+    {
+        var (host, _) = Host();
+        var (gone, goneOwner) = EndedAndDestroyed(host, delayedCall);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, "the object is still reachable");
+        Assert.False(goneOwner.IsAlive, "its component is still reachable");
+    }
+
+    // Kept out of the test's own frame so that no local of it holds the object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Obj, WeakReference Owner) EndedAndDestroyed(HeadlessHost host, bool delayedCall)
+    {
+        var obj = host.Scenes.Loaded[0].CreateObject("short-lived");
+        var owner = obj.AddComponent<Owner>();
+        var ran = 0;
+        if (delayedCall)
+            owner.Invoke("later", () => ran += obj.Name.Length, 0.1f);
+        else
+            obj.TweenLocalPosition(Vector3.One, 0.1f).OnComplete(() => ran += owner.Object.Name.Length);
+        host.RunFor(0.2);
+        Assert.True(ran > 0);
+        host.Scenes.Destroy(obj);
+        host.Step(2);
+        return (new WeakReference(obj), new WeakReference(owner));
+    }
+
     [Fact]
     public void Starting_and_ending_tweens_once_the_pool_is_warm_allocates_nothing()
     {
