@@ -79,7 +79,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
                 var cookie = (Cookie*)ev;
                 if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode || XGetEventData(_display, ev) == 0)
                     continue;
-                if (cookie->Head.EvType == RawButtonPress && IsPrimary(((RawEvent*)cookie->Data)->Detail))
+                if (cookie->Head.EvType == RawButtonPress && IsPrimary(_buttonMap, ((RawEvent*)cookie->Data)->Detail))
                     presses++;
                 XFreeEventData(_display, ev);
             }
@@ -88,8 +88,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
         return presses;
     }
 
-    private bool IsPrimary(int physical) =>
-        physical >= 1 && physical <= _buttonMap.Length ? _buttonMap[physical - 1] == 1 : physical == 1;
+    /// <summary>The physical button <paramref name="physical"/> acts as the primary one under the player's button map.</summary>
+    internal static bool IsPrimary(ReadOnlySpan<byte> buttonMap, int physical) =>
+        physical >= 1 && physical <= buttonMap.Length ? buttonMap[physical - 1] == 1 : physical == 1;
 
     public void Dispose()
     {

@@ -32,6 +32,21 @@ public class LostClicksTests
         Assert.False(clicks.Pending);
     }
 
+    // The server reports raw presses by physical button; the player's map says which is primary.
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 }, 1, true)]
+    [InlineData(new byte[] { 1, 2, 3 }, 3, false)]
+    [InlineData(new byte[] { 3, 2, 1 }, 3, true)] // left-handed: the right-hand button is primary
+    [InlineData(new byte[] { 3, 2, 1 }, 1, false)]
+    [InlineData(new byte[] { }, 1, true)] // no map read: the first button
+    public void A_raw_press_is_a_lost_click_only_for_the_button_the_map_makes_primary(byte[] map, int physical, bool tap)
+    {
+        var clicks = new LostClicks();
+        var presses = RawClicks.IsPrimary(map, physical) ? 1 : 0;
+
+        Assert.Equal(tap, clicks.Frame(presses, false, false) || clicks.Frame(0, false, false));
+    }
+
     [Fact]
     public void A_press_not_yet_matched_keeps_the_window_awake()
     {
