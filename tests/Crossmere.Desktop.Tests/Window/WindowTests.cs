@@ -194,20 +194,31 @@ public sealed class WindowTests(WindowSession session)
             return image;
         }
         var kept = Checker();
+        // Beside it, a kept picture that has no smaller levels to leave off, and one drawn only.
+        var flat = new PixelImage(16, 16) { NeedsMipmaps = false };
+        var drawnOnly = Checker();
         var list = new DrawList { ClearColor = Navy };
         list.AddQuad(kept, new(0, 0), new(32, 0), new(32, 32), new(0, 32), Color.White);
+        var others = new DrawList { ClearColor = Navy };
+        others.AddQuad(flat, new(0, 0), new(16, 0), new(16, 16), new(0, 16), Color.White);
+        others.AddQuad(drawnOnly, new(16, 16), new(32, 16), new(32, 32), new(16, 32), Color.White);
         static float Contrast(PixelImage p) => MathF.Abs(p.GetPixel(10, 10).R - p.GetPixel(11, 10).R);
 
-        var (small, coarse, grown) = session.Run((w, r) =>
+        var (small, coarse, grown, shrunk) = session.Run((w, r) =>
         {
             try
             {
                 _ = r.ScaleChanged(0.48f);
                 r.Keep(MipChain.Build(kept, kept));
+                r.Keep(MipChain.Build(flat, flat));
+                _ = r.RenderToImage(others, 32, 32);
                 var small = r.RenderToImage(list, 32, 32);
                 var coarse = r.ScaleChanged(1f);
                 r.Keep(MipChain.Build(Checker(), kept));
-                return (small, coarse, r.RenderToImage(list, 32, 32));
+                var grown = r.RenderToImage(list, 32, 32);
+                // Smaller again, and back: every texture already has the levels either needs.
+                var shrunk = (r.ScaleChanged(0.3f), r.ScaleChanged(1f));
+                return (small, coarse, grown, shrunk);
             }
             finally
             {
@@ -219,6 +230,7 @@ public sealed class WindowTests(WindowSession session)
         Assert.True(Contrast(small) < 0.1f, $"the small window's texture has its finest level: {Contrast(small)}");
         Assert.Equal([kept], coarse);
         Assert.True(Contrast(grown) > 0.9f, $"the grown window's texture lacks its finest level: {Contrast(grown)}");
+        Assert.Equal((null, null), shrunk);
     }
 
     [WindowFact]
