@@ -125,6 +125,58 @@ public class MatchRulesTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)] // stopped while the dice is to say who opens the next mini-grid
+    public void A_copy_of_a_half_played_board_plays_on_exactly_like_the_board(int map, bool atDice)
+    {
+        var players = map == 2 ? 3 : 2;
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(map + 11));
+        var random = new SeededRandom(3);
+        var half = rules.PlayOrder.Length / 2;
+        while (rules.CurrentSlot < half || (atDice ? !rules.AwaitsDice : rules.FilledIn(rules.CurrentSlot) < 4))
+            PlayOne(rules, random);
+
+        // The copy made over a board of its own that was already played on, as a search reuses one.
+        var over = MatchRules.ForMap(map, players, new SeededRandom(99));
+        for (var i = 0; i < 12; i++)
+            PlayOne(over, random);
+        rules.CopyTo(over);
+        MatchRules[] boards = [rules, rules.Clone(), over];
+        var randoms = boards.Select(_ => new SeededRandom(7)).ToArray();
+
+        while (!rules.IsOver)
+        {
+            for (var b = 0; b < boards.Length; b++)
+                PlayOne(boards[b], randoms[b]);
+            foreach (var copy in boards[1..])
+            {
+                Assert.Equal((rules.Turn, rules.CurrentSlot, rules.AwaitsDice, rules.IsOver),
+                    (copy.Turn, copy.CurrentSlot, copy.AwaitsDice, copy.IsOver));
+                Assert.Equal(rules.Scores, copy.Scores);
+                Assert.Equal(RulesBoard.Rows(rules), RulesBoard.Rows(copy));
+            }
+        }
+
+        Assert.All(boards, b => Assert.Equal(rules.DiceWins, b.DiceWins));
+    }
+
+    /// <summary>One step as the match takes it: the dice when it is due, else a random legal cell.</summary>
+    private static void PlayOne(MatchRules rules, SeededRandom random)
+    {
+        if (rules.AwaitsDice)
+        {
+            rules.RollDice(random);
+            return;
+        }
+
+        Span<int> legal = stackalloc int[9];
+        var n = rules.LegalCells(legal);
+        rules.Play(legal[random.Range(0, n)]);
+    }
+
+    [Theory]
     [InlineData(new[] { 0, 0, 0 }, new[] { 1 / 3.0, 1 / 3.0, 1 / 3.0 })]
     [InlineData(new[] { 3, 0, 1 }, new[] { 0, 2 / 3.0, 1 / 3.0 })]
     [InlineData(new[] { 3, 3, 2 }, new[] { 0, 0, 1.0 })]
