@@ -233,6 +233,42 @@ public class CountdownTests
     }
 
     [Fact]
+    public void Expiry_with_the_banner_on_passes_the_turn_once_and_the_next_player_gets_five_full_seconds()
+    {
+        var m = Running();
+        m.Gms.InibitoreAnimTurno = false;
+        m.Gms.ResetTimer();
+        var first = m.Gms.turn;
+        var turns = new List<int>();
+        void Step()
+        {
+            m.Host.Step();
+            if (m.Gms.turn != (turns.Count > 0 ? turns[^1] : first))
+                turns.Add(m.Gms.turn);
+        }
+
+        void Watch(double seconds)
+        {
+            for (var i = 0; i < Math.Round(seconds * 60); i++)
+                Step();
+        }
+
+        Watch(5.05);
+        Assert.Equal([m.Gms.Rules.NextPlayer(first)], turns);
+        Assert.True(m.Gms.TurnCanvas!.ActiveSelf);
+        for (var i = 0; i < 60 * 5 && m.Gms.TurnCanvas.ActiveSelf; i++)
+            Step();
+        Assert.False(m.Gms.TurnCanvas.ActiveSelf);
+        Assert.Single(turns);
+        Assert.Equal(5f, m.Gms.timeGame);
+
+        Watch(4.95);
+        Assert.Single(turns);
+        Watch(0.1);
+        Assert.Equal(2, turns.Count);
+    }
+
+    [Fact]
     public void Time_attack_off_never_counts_down()
     {
         var m = new MatchFixture(map: 0);
