@@ -42,6 +42,27 @@ public class HostTests
     }
 
     [Fact]
+    public void After_a_press_frames_without_pointer_news_report_the_button_held_not_pressed_again()
+    {
+        var host = Hosts.WithScene(_ => { });
+        var input = host.Context.Input;
+        var seen = new List<string>();
+        void Frame() => seen.Add($"held={input.PrimaryButton} down={input.PrimaryButtonDown}");
+
+        host.Input.Press(new Vector2(10, 10));
+        host.Step();
+        Frame();
+        host.Input.EnqueueIdle(); // a frame the script fills with nothing
+        host.Step();
+        Frame();
+        host.Input.PressKey(Key.Tab); // news, but none of the pointer
+        host.Step();
+        Frame();
+
+        Assert.Equal(["held=True down=True", "held=True down=False", "held=True down=False"], seen);
+    }
+
+    [Fact]
     public void Run_until_stops_as_soon_as_the_condition_holds()
     {
         var (host, _) = Hosts.WithOwner();
