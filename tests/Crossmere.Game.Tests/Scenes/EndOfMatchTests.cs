@@ -83,6 +83,53 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void The_results_come_three_seconds_after_the_last_placement()
+    {
+        var m = new MatchFixture(map: 0, beforeLoad: h => h.Register(GameManagerScript.ResultsScene, s => s.CreateObject("Results")));
+        m.WaitUntilReady();
+        var (x, y) = LeaveOneCell(m.Gms);
+        Assert.True(m.Host.RunUntil(() => m.Open(x, y), 60 * 5));
+        m.Play(x, y);
+        Assert.True(m.Gms.MatchOver);
+
+        // Literal instants: a test that read the delay from its constant would follow a wrong one.
+        m.Host.RunFor(2.9);
+        Assert.False(m.Host.Scenes.IsLoaded(GameManagerScript.ResultsScene));
+        m.Host.RunFor(0.2);
+        Assert.True(m.Host.Scenes.IsLoaded(GameManagerScript.ResultsScene));
+    }
+
+    /// <summary>
+    /// Darkens the mini-grid before the last and all but one cell of the last, and moves play
+    /// on: the match ends with a placement in that cell, which scores nothing.
+    /// </summary>
+    private static (int X, int Y) LeaveOneCell(GameManagerScript gms)
+    {
+        var grids = gms.arrayMinigriglie;
+        gms.currentMinigriglia = grids.Length - 2;
+        var open = (0, 0);
+        foreach (var (grid, keep) in new[] { (grids[^2]!, -1), (grids[^1]!, 4) })
+        {
+            for (var i = 0; i < 9; i++)
+            {
+                var cell = grid.GetChild(i);
+                var (x, y) = ((int)cell.Position.X, (int)cell.Position.Y);
+                if (i == keep)
+                {
+                    open = (x, y);
+                    continue;
+                }
+
+                cell.GetComponent<Quad>()!.disabilitata = true;
+                gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index(x, y));
+            }
+        }
+
+        gms.CheckForCameraMovement();
+        return open;
+    }
+
+    [Fact]
     public void A_picture_that_cannot_be_written_is_given_up_and_the_match_goes_on()
     {
         var file = Path.Combine(Path.GetTempPath(), "crossmere-file-" + Guid.NewGuid().ToString("N"));
