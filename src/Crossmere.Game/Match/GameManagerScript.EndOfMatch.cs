@@ -3,6 +3,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Scoring;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Setup;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 

@@ -9,6 +9,7 @@ using Crossmere.Game.Scenes;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Shell;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Results;
 

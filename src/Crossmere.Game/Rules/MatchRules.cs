@@ -1,7 +1,4 @@
 using Crossmere.Engine.Services;
-using Crossmere.Game.Match;
-using Crossmere.Game.Scoring;
-using Crossmere.Game.Setup;
 
 namespace Crossmere.Game.Rules;
 
