@@ -24,7 +24,7 @@ public sealed partial class GameManagerScript
     {
         if (MatchOver)
             return;
-        MatchOver = true;
+        Rules.EndMatch();
         TimerPause = true;
         MatchEnded?.Invoke();
         PreparazionePreScreenshot();
