@@ -55,6 +55,20 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_load_hands_its_value_to_the_new_scene_only()
+    {
+        var (host, _) = InMenuWithSurvivingSettings([]);
+        var seen = new List<object?>();
+        host.Register("Results", s => seen.Add(s.Handoff));
+        var result = new object();
+
+        host.Scenes.LoadScene("Results", result);
+        host.Scenes.LoadScene("Results");
+
+        Assert.Equal([result, null], seen);
+    }
+
+    [Fact]
     public void A_load_asked_for_in_a_frame_takes_effect_after_it_and_lookups_still_see_the_old_scene()
     {
         var (host, oldSettings) = InMenuWithSurvivingSettings([]);

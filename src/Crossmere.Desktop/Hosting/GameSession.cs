@@ -9,6 +9,7 @@ using Crossmere.Game.Results;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Desktop.Hosting;
 

@@ -16,6 +16,9 @@ public sealed class Scene
     /// <summary>The engine running this scene; null until the scene is loaded.</summary>
     public GameContext? Context { get; internal set; }
 
+    /// <summary>The value the load of this scene was asked with; null for a plain load.</summary>
+    public object? Handoff { get; internal set; }
+
     /// <summary>
     /// True once the scene is loaded: from then on objects that become active awake and enable at
     /// once. While a builder fills a fresh scene it is false, so the whole scene awakes together,

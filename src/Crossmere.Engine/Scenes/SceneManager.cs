@@ -25,7 +25,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<Scene> _scenes = [];
     private readonly List<Scene> _all = [];
-    private readonly List<(bool Replace, string Name)> _pendingLoads = [];
+    private readonly List<(bool Replace, string Name, object? Handoff)> _pendingLoads = [];
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
     // Room for a match scene's components, its stock of hidden symbols and popups included, so the
@@ -81,17 +81,23 @@ public sealed class SceneManager
     // ---- loading ----
 
     /// <summary>Replaces the current scenes with a fresh copy of <paramref name="name"/>; survivors move on.</summary>
-    public void LoadScene(string name) => RequestLoad(true, name);
+    public void LoadScene(string name) => RequestLoad(true, name, null);
+
+    /// <summary>
+    /// Loads <paramref name="name"/> as <see cref="LoadScene(string)"/> does, handing its builder
+    /// <paramref name="handoff"/> as <see cref="Scene.Handoff"/>: what the scene before it leaves it.
+    /// </summary>
+    public void LoadScene(string name, object handoff) => RequestLoad(true, name, handoff);
 
     /// <summary>Adds a fresh copy of <paramref name="name"/> beside the current scenes.</summary>
-    public void AddScene(string name) => RequestLoad(false, name);
+    public void AddScene(string name) => RequestLoad(false, name, null);
 
     public bool IsLoaded(string name) => GetScene(name) != null;
 
     /// <summary>True while an addition of <paramref name="name"/> asked for in this frame waits for the frame's end.</summary>
     public bool IsAddPending(string name)
     {
-        foreach (var (replace, pending) in _pendingLoads)
+        foreach (var (replace, pending, _) in _pendingLoads)
             if (!replace && pending == name)
                 return true;
         return false;
@@ -105,7 +111,7 @@ public sealed class SceneManager
         return null;
     }
 
-    private void RequestLoad(bool replace, string name)
+    private void RequestLoad(bool replace, string name, object? handoff)
     {
         if (!_builders.ContainsKey(name))
         {
@@ -114,7 +120,7 @@ public sealed class SceneManager
             throw new ArgumentException($"No scene is registered under the name '{name}'.", nameof(name));
         }
 
-        _pendingLoads.Add((replace, name));
+        _pendingLoads.Add((replace, name, handoff));
         if (!InFrame)
             Drain();
     }
@@ -193,9 +199,9 @@ public sealed class SceneManager
                 }
                 else if (_pendingLoads.Count > 0)
                 {
-                    var (replace, name) = _pendingLoads[0];
+                    var (replace, name, handoff) = _pendingLoads[0];
                     _pendingLoads.RemoveAt(0);
-                    Apply(replace, name);
+                    Apply(replace, name, handoff);
                 }
                 else
                 {
@@ -209,7 +215,7 @@ public sealed class SceneManager
         }
     }
 
-    private void Apply(bool replace, string name)
+    private void Apply(bool replace, string name, object? handoff)
     {
         if (replace)
         {
@@ -223,7 +229,7 @@ public sealed class SceneManager
             }
         }
 
-        var scene = new Scene(name) { Context = _context };
+        var scene = new Scene(name) { Context = _context, Handoff = handoff };
         _builders[name](scene);
         _scenes.Add(scene);
         _all.Insert(_scenes.Count - 1, scene);

@@ -2,6 +2,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Services;
 using Crossmere.Game.Match;
 using GameScene = Crossmere.Game.Scenes.GameScene;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Art;
 

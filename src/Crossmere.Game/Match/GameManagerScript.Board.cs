@@ -24,7 +24,8 @@ public sealed partial class GameManagerScript
 
     public int MAX_GRIGLIE = 9;
 
-    public int currentMinigriglia;
+    /// <summary>The play slot of the mini-grid in play: the rules'.</summary>
+    public int currentMinigriglia => Rules.CurrentSlot;
 
     /// <summary>The rules of this match: the board, the scores and the play order the cells show.</summary>
     public MatchRules Rules { get; private set; } = null!;
@@ -46,7 +47,9 @@ public sealed partial class GameManagerScript
                     ?? throw new InvalidOperationException($"\"{block.Name}\" has no cell \"{BoardLayout.CellName(q)}\".");
                 var (x, y) = BoardLayout.CellPosition(grid, q);
                 cellArray[x, y] = cell;
-                quadArray[x, y] = cell.GetComponent<Quad>();
+                var quad = cell.GetComponent<Quad>();
+                quad?.Bind(this, MatchRules.Index(x, y));
+                quadArray[x, y] = quad;
             }
         }
     }
@@ -59,7 +62,6 @@ public sealed partial class GameManagerScript
             throw new InvalidOperationException($"There is no map {mapNumber}; the match needs map 0, 1 or 2.");
         MAX_GRIGLIE = order.Length;
         Rules = new MatchRules(mapNumber, MAX_GIOCATORI);
-        score = Rules.Scores;
         arrayMinigriglie = new SceneObject?[order.Length];
         Context.Scenes.Find(BoardLayout.HiddenObject(mapNumber)!)?.SetActive(false);
         for (var i = 0; i < order.Length; i++)
@@ -77,8 +79,6 @@ public sealed partial class GameManagerScript
         foreach (var (slot, child) in BlackoutRule.Choose(Context.Random, present))
         {
             var cell = arrayMinigriglie[slot]!.GetChild(child);
-            var quad = cell.GetComponent<Quad>()!;
-            quad.disabilitata = true;
             var sprite = cell.GetComponent<SpriteRenderer>();
             if (sprite != null)
                 sprite.Color = BlackedOutTint;
@@ -158,8 +158,8 @@ public sealed partial class GameManagerScript
         {
             for (var x = 0; x < 9; x++)
             {
-                var q = quadArray[x, y];
-                row[x] = q == null ? '.' : q.disabilitata ? '#' : q.empty ? '.' : (char)('0' + q.turn);
+                var at = Rules.At(x, y);
+                row[x] = at == MatchRules.Blocked ? '#' : at == MatchRules.Empty ? '.' : (char)('0' + at);
             }
 
             rows[8 - y] = new string(row);

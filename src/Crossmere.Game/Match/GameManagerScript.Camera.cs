@@ -107,8 +107,7 @@ public sealed partial class GameManagerScript
             cam.Position = next.Position + CameraOffset;
         if (grigliaFocus != null)
             grigliaFocus.Position = next.Position;
-        currentMinigriglia = n;
-        Rules.CurrentSlot = n;
+        Rules.EnterSlot(n);
         if (MAX_GIOCATORI == 3)
         {
             NextTurn(DrawTurn(), true, false, true);

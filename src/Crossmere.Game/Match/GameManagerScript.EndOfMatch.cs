@@ -2,28 +2,30 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
 using Crossmere.Engine.UI;
-using Crossmere.Game.Scoring;
+using Crossmere.Engine.Storage;
+using Crossmere.Game.Results;
 
 namespace Crossmere.Game.Match;
 
-// The end of the match: fill the ranking of the picture, take it, keep the controller for the
-// results screen and move on to "EndGame".
+// The end of the match: rank the players once, fill the picture's ranking, take it, and hand the
+// result to "EndGame" with its load.
 public sealed partial class GameManagerScript
 {
     public const float EndGameDelay = 3f;
     public const string ResultsScene = "EndGame";
 
-    /// <summary>One player's line of the end-of-match picture.</summary>
-    public sealed record PunteggioScreenshot(string playerName, int score, Color playerColors, Sprite? playerSprites);
-
     /// <summary>Full path of this match's picture: set when it is taken (its file is written in the background, see PendingWrites); empty when there is none or its write failed.</summary>
     public string PercorsoScreenshot = "";
+
+    /// <summary>How the match ended, once it has: the ranking, and the picture's path once the results load.</summary>
+    public MatchResult? Result { get; private set; }
 
     private void EndMatch()
     {
         if (MatchOver)
             return;
-        MatchOver = true;
+        Rules.EndMatch();
+        Result = MatchResult.Rank(playerNames, playerSprites, playerColors, PlayerNumber?.playerSeats ?? [], score);
         TimerPause = true;
         MatchEnded?.Invoke();
         PreparazionePreScreenshot();
@@ -34,38 +36,32 @@ public sealed partial class GameManagerScript
     /// <summary>Fills the picture's ranking rows, highest score first.</summary>
     public void PreparazionePreScreenshot()
     {
-        if (canvasScreenShot == null)
+        if (canvasScreenShot == null || Result == null)
             return;
-        var rows = new List<SceneObject>(MAX_GIOCATORI);
-        var records = new List<PunteggioScreenshot>(MAX_GIOCATORI);
-        for (var i = 0; i < MAX_GIOCATORI; i++)
+        for (var i = 0; i < Result.Ranking.Length; i++)
         {
-            records.Add(new PunteggioScreenshot(playerNames[i], score[i], playerColors[i], playerSprites[i]));
+            var r = Result.Ranking[i];
             var row = canvasScreenShot.GetChild(i);
-            rows.Add(row);
             row.SetActive(true);
-        }
-
-        var order = Ranking.Order(score);
-        for (var i = 0; i < MAX_GIOCATORI; i++)
-        {
-            var r = records[order[i]];
-            var row = rows[i];
-            row.GetChild(1).GetComponent<TextLabel>()!.Text = ScoreText(r.score);
-            row.GetChild(2).GetComponent<TextLabel>()!.Text = r.playerName;
-            row.GetChild(0).GetComponent<UiImage>()!.Color = r.playerColors;
-            row.GetChild(0).GetChild(0).GetComponent<UiImage>()!.Sprite = r.playerSprites;
+            row.GetChild(1).GetComponent<TextLabel>()!.Text = ScoreText(r.Score);
+            row.GetChild(2).GetComponent<TextLabel>()!.Text = r.Name;
+            row.GetChild(0).GetComponent<UiImage>()!.Color = r.Colour;
+            row.GetChild(0).GetChild(0).GetComponent<UiImage>()!.Sprite = r.Symbol;
         }
     }
 
-    /// <summary>Keeps the controller alive for the results screen and loads it after a pause.</summary>
+    /// <summary>Loads the results after a pause, handing them the result; the controller goes along until they are left.</summary>
     public IEnumerator<Wait> GameOver()
     {
         Context.Scenes.KeepAcrossLoads(Object);
         yield return Wait.Seconds(EndGameDelay);
         if (Context.Scenes.IsRegistered(ResultsScene))
         {
-            Context.Scenes.LoadScene(ResultsScene);
+            // The picture's file is written in the background; it is long done by now, but the
+            // path stored with the match must name a file that exists.
+            PendingWrites.WaitAll(TimeSpan.FromSeconds(1));
+            Result = Result! with { PicturePath = PercorsoScreenshot ?? "" };
+            Context.Scenes.LoadScene(ResultsScene, Result);
         }
         else
         {

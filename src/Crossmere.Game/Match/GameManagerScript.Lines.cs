@@ -3,9 +3,8 @@ using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 
-// Line tracing: from a new symbol, find where the player's runs end in the eight directions, then
-// take each axis from one far end to the other and hand the run to scoring. The rules model
-// walks the board; this side turns what it finds into the cells that are animated.
+// Line tracing is the rules' work: a placement comes back as a move result listing each run
+// through the new symbol. These members read that result and the board in scene terms.
 public sealed partial class GameManagerScript
 {
     /// <summary>Steps of the eight directions, clockwise from up; d and d + 4 form an axis.</summary>
@@ -16,12 +15,13 @@ public sealed partial class GameManagerScript
 
     public const int MAX_COLONNE = 9;
 
-    /// <summary>Per direction: the player's cells that follow the new cell without a gap.</summary>
-    public int[] numeroCelle = new int[8];
+    /// <summary>Per direction: the player's cells that followed the latest symbol before it went down.</summary>
+    public ReadOnlySpan<int> numeroCelle => Rules.LastMove.Joined;
 
-    // Reused for every placement so a move allocates no arrays.
+    // Scratch answers, refilled on every call so a move allocates no arrays.
     private readonly bool[] _neighbours = new bool[8];
     private readonly SceneObject?[] _lastCells = new SceneObject?[8];
+    private readonly List<SceneObject> _lineCells = new(MAX_COLONNE);
 
     /// <summary>Which of the eight neighbours of (x, y) hold the current player's symbol.</summary>
     public bool[] CheckNeighbour(int x, int y)
@@ -31,58 +31,55 @@ public sealed partial class GameManagerScript
         return _neighbours;
     }
 
-    /// <summary>The far end of the player's run in every flagged direction; counts them in <see cref="numeroCelle"/>.</summary>
-    public SceneObject?[] FindLastCell(int x, int y, bool[] direzioniVicini)
+    /// <summary>The far end of the latest symbol's run in every direction it joined one (see <see cref="numeroCelle"/>).</summary>
+    public SceneObject?[] FindLastCell()
     {
         Array.Clear(_lastCells);
-        ClearNumeroCelle();
+        var move = Rules.LastMove;
+        if (move.Cell < 0)
+            return _lastCells;
+        int x = MatchRules.X(move.Cell), y = MatchRules.Y(move.Cell);
         for (var d = 0; d < 8; d++)
         {
-            if (!direzioniVicini[d])
-                continue;
-            var (dx, dy) = Directions[d];
-            var n = Rules.RunLength(x, y, d, turn);
-            numeroCelle[d] = n;
-            _lastCells[d] = cellArray[x + dx * n, y + dy * n];
+            var n = move.Joined[d];
+            if (n > 0)
+                _lastCells[d] = cellArray[x + Directions[d].Dx * n, y + Directions[d].Dy * n];
         }
 
         return _lastCells;
     }
 
     /// <summary>
-    /// Traces each axis once, from its far end through the new cell to the other end, and judges
-    /// the run. When nothing scored, the move ends at once; otherwise scoring has scheduled it.
+    /// Shows each run of <paramref name="move"/> from one far end to the other. When nothing
+    /// scored, the move ends at once; otherwise it ends when its lines have been shown.
     /// </summary>
-    public void FromLastToFirstCell(SceneObject?[] lastCell)
+    public void FromLastToFirstCell(MoveResult move)
     {
-        var checkPassTurno = 0;
-        var used = false;
-        for (var step = 0; step < 8; step++)
+        foreach (var line in move.Lines)
+            CheckTempWinCells(line);
+        if (!move.Scored)
         {
-            var end = lastCell[step];
-            // The second half of the steps walks an axis only when its first half did not.
-            if (end == null || (step >= 4 && lastCell[step - 4] != null))
-                continue;
-            used = true;
-            var back = (step + 4) % 8;
-            var (dx, dy) = Directions[back];
-            var p = end.Position;
-            int cx = (int)p.X, cy = (int)p.Y;
-            var length = Rules.Owns(cx, cy, turn) ? 1 + Rules.RunLength(cx, cy, back, turn) : 0;
-            var list = tempCells[turn];
-            for (var k = 0; k < length; k++)
-                list.Add(cellArray[cx + dx * k, cy + dy * k]!);
-
-            CheckTempWinCells(ref checkPassTurno);
+            CheckForCameraMovement();
+            return;
         }
 
-        if (checkPassTurno == 1 || !used)
-            CheckForCameraMovement();
+        BloccoInterazione = true;
+        if (move.Total != 0)
+            ScoreChanged?.Invoke(move.Player, score[move.Player]);
+        if (!IsInvoking(nameof(CheckForCameraMovement)))
+            Invoke(nameof(CheckForCameraMovement), _checkForCameraMovement, EndOfMoveDelay);
     }
 
-    public void ClearNumeroCelle()
+    /// <summary>The cells of <paramref name="line"/> in order, in a list reused by every line.</summary>
+    private List<SceneObject> CellsOf(TracedLine line)
     {
-        for (var i = 0; i < numeroCelle.Length; i++)
-            numeroCelle[i] = 0;
+        _lineCells.Clear();
+        for (var k = 0; k < line.Length; k++)
+        {
+            var c = line.CellAt(k);
+            _lineCells.Add(cellArray[MatchRules.X(c), MatchRules.Y(c)]!);
+        }
+
+        return _lineCells;
     }
 }

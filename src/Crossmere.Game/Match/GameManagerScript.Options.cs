@@ -2,6 +2,7 @@ using Crossmere.Engine.Audio;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Game.Shell;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 

@@ -5,68 +5,37 @@ using Crossmere.Game.Scoring;
 
 namespace Crossmere.Game.Match;
 
-// Line acceptance: a run of three or more scores, a pair is only highlighted. A placement that
-// joins older runs takes their worth back, so a score always equals the worth of the player's runs.
+// Showing what a line scored: a run of three or more sweeps and pops its worth, a pair is only
+// highlighted. The rules have counted it; a score always equals the worth of the player's runs.
 public sealed partial class GameManagerScript
 {
     public const float EndOfMoveDelay = 2f;
 
-    /// <summary>Scores per player: the rules model's own, so the panels show what it counted.</summary>
-    public int[] score = [];
+    /// <summary>Scores per player: the rules' own, so the panels show what they counted.</summary>
+    public int[] score => Rules.Scores;
 
-    /// <summary>Every accepted line's cells, per player, in the order they were accepted.</summary>
-    public List<SceneObject>[] winCells = [];
-
-    /// <summary>The run under judgement, per player; empty between judgements.</summary>
-    public List<SceneObject>[] tempCells = [];
-
-    /// <summary>Raised whenever a player's score changes: (player, new score).</summary>
+    /// <summary>Raised once per placement that changes a score: (player, new score).</summary>
     public event Action<int, int>? ScoreChanged;
 
-    /// <summary>
-    /// Judges the run in <c>tempCells[turn]</c>. <paramref name="checkPassTurno"/>: 0 nothing judged,
-    /// 1 judged and none accepted, 2 at least one accepted (it never goes back from 2).
-    /// </summary>
-    public void CheckTempWinCells(ref int checkPassTurno)
+    /// <summary>Shows one run of the latest placement: an accepted line sweeps and pops, a pair lights up.</summary>
+    public void CheckTempWinCells(TracedLine line)
     {
-        var list = tempCells[turn];
-        if (list.Count > 2)
+        var cells = CellsOf(line);
+        if (line.Accepted)
         {
-            checkPassTurno = 2;
-            BloccoInterazione = true;
-            RowAnimation(list);
-            winCells[turn].AddRange(list);
-            CalculateScore(list.Count, turn, list[^1].Position);
-            if (!IsInvoking(nameof(CheckForCameraMovement)))
-                Invoke(nameof(CheckForCameraMovement), _checkForCameraMovement, EndOfMoveDelay);
+            RowAnimation(cells);
+            CalculateScore(line.Worth, cells[^1].Position);
         }
-        else
+        else if (cells.Count == 2)
         {
-            if (list.Count == 2)
-            {
-                SymbolOf(list[0])?.selectedState();
-                SymbolOf(list[1])?.selectedState();
-            }
-
-            if (checkPassTurno != 2)
-                checkPassTurno = 1;
+            SymbolOf(cells[0])?.selectedState();
+            SymbolOf(cells[1])?.selectedState();
         }
-
-        list.Clear();
     }
 
-    /// <summary>
-    /// Shows one accepted line of <paramref name="totCelle"/> cells, less the older runs it absorbed.
-    /// The placement itself was scored by the rules model; the amounts of a placement's lines add up to it.
-    /// </summary>
-    public void CalculateScore(int totCelle, int turn, Vector3 lastCellPos)
-    {
-        var gained = MatchRules.LineGain(totCelle, numeroCelle);
-        ClearNumeroCelle();
-        if (gained != 0)
-            ScoreChanged?.Invoke(turn, score[turn]);
-        SpawnScorePopup(gained, lastCellPos - new Vector3(0, 0, 9));
-    }
+    /// <summary>The popup of one accepted line: its worth, at its far end.</summary>
+    public void CalculateScore(int worth, Vector3 lastCellPos) =>
+        SpawnScorePopup(worth, lastCellPos - new Vector3(0, 0, 9));
 
     /// <summary>The placed symbol of a cell: its first child.</summary>
     private static CellStates? SymbolOf(SceneObject cell) =>

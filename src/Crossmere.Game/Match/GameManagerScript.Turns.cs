@@ -6,6 +6,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Tweening;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
 
@@ -25,18 +26,11 @@ public sealed partial class GameManagerScript
             music.Clip ??= Art.GameMusic.Match;
             music.Play();
         }
-        for (var x = 0; x < 9; x++)
+        foreach (var q in quadArray)
         {
-            for (var y = 0; y < 9; y++)
-            {
-                var q = quadArray[x, y];
-                if (q == null)
-                    continue;
-                q.empty = true;
-                var collider = q.Object.GetComponent<BoxCollider2D>();
-                if (collider != null)
-                    collider.Enabled = false;
-            }
+            var collider = q?.Object.GetComponent<BoxCollider2D>();
+            if (collider != null)
+                collider.Enabled = false;
         }
 
         OpenGrid(arrayMinigriglie.Length > 0 ? arrayMinigriglie[0] : null);
@@ -65,7 +59,7 @@ public sealed partial class GameManagerScript
         hit?.Object.GetComponentInParent<Quad>()?.OnTap();
     }
 
-    /// <summary>Places the current player's symbol in (x, y) and traces the lines through it.</summary>
+    /// <summary>Places the current player's symbol in (x, y) and shows what the rules say it did.</summary>
     public void AddCell(int x, int y)
     {
         TimerPause = true;
@@ -78,8 +72,7 @@ public sealed partial class GameManagerScript
         cellImage.LocalScale = Vector3.One;
         cellImage.GetComponent<CellStates>()?.idleState();
         Placed?.Invoke(turn, x, y);
-        Rules.Place(x, y, turn);
-        FromLastToFirstCell(FindLastCell(x, y, CheckNeighbour(x, y)));
+        FromLastToFirstCell(Rules.PlaceTraced(x, y));
     }
 
     /// <summary>The end of a move: pass the turn, move on to the next mini-grid, or end the match.</summary>
@@ -87,15 +80,15 @@ public sealed partial class GameManagerScript
     {
         if (MatchOver)
             return;
-        var grid = arrayMinigriglie[currentMinigriglia];
-        if (grid != null && !Rules.IsGridFull(currentMinigriglia))
+        var next = Rules.NextStep();
+        if (next == MoveNext.NextTurn && arrayMinigriglie[currentMinigriglia] != null)
         {
             NextTurn(-1, InibitoreAnimTurno, true, true);
             return;
         }
 
         TimerPause = true;
-        if (!Rules.IsLastSlot(currentMinigriglia))
+        if (next != MoveNext.MatchOver)
             MoveCamera(currentMinigriglia);
         else
             EndMatch();
@@ -109,15 +102,13 @@ public sealed partial class GameManagerScript
     {
         if (turn == -1)
         {
-            this.turn = Rules.NextPlayer(this.turn);
+            Rules.GiveTurn(Rules.NextPlayer(this.turn));
             UpdateTurnGUI();
         }
         else
         {
-            this.turn = turn;
+            Rules.GiveTurn(turn);
         }
-
-        Rules.GiveTurn(this.turn);
 
         if (!inibisciAnimazioneTurno)
             TurnCanvas?.SetActive(true);

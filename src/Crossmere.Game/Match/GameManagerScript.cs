@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Setup;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 
@@ -24,8 +25,8 @@ public sealed partial class GameManagerScript : Component
     /// <summary>The turn banner is switched off.</summary>
     public bool InibitoreAnimTurno;
 
-    /// <summary>The player whose turn it is.</summary>
-    public int turn;
+    /// <summary>The player whose turn it is: the rules'.</summary>
+    public int turn => Rules.Turn;
 
     public int MAX_GIOCATORI;
 
@@ -69,7 +70,7 @@ public sealed partial class GameManagerScript : Component
     public float FontSizeScoreAnimation = 5;
 
     /// <summary>The match has ended (the last mini-grid is full).</summary>
-    public bool MatchOver { get; private set; }
+    public bool MatchOver => Rules is { IsOver: true };
 
     /// <summary>Raised when a symbol is placed: (player, x, y).</summary>
     public event Action<int, int, int>? Placed;
@@ -105,7 +106,6 @@ public sealed partial class GameManagerScript : Component
         grigliaFocus = Context.Scenes.Find("GrigliaFocus");
         dice = Context.Scenes.Find("Dice");
         CreatePlayers();
-        ClearNumeroCelle();
         sharedInstance = this;
         FillGrid();
         mainCamera = Camera.FindMain(Context.Scenes.Loaded)?.Object;
@@ -151,18 +151,11 @@ public sealed partial class GameManagerScript : Component
     private void CreatePlayers()
     {
         var n = MAX_GIOCATORI;
-        winCells = new List<SceneObject>[n];
-        tempCells = new List<SceneObject>[n];
         symbolBackground = new UiImage[n];
         symbol = new UiImage[n];
         scoreText = new TextLabel[n];
-        score = new int[n];
         for (var i = 0; i < n; i++)
         {
-            // Lines that grow are added again; four lines' worth of every cell is room enough.
-            winCells[i] = new List<SceneObject>(4 * BoardLayout.GridCount * BoardLayout.CellsPerGrid);
-            tempCells[i] = new List<SceneObject>(9);
-            score[i] = 0;
             var panel = playerScores[i];
             scoreText[i] = panel.FindChild("Score background")!.GetChild(0).GetComponent<TextLabel>()!;
             var back = panel.FindChild("Symbol background")!;
@@ -170,7 +163,7 @@ public sealed partial class GameManagerScript : Component
             symbol[i] = back.GetChild(0).GetComponent<UiImage>()!;
             symbol[i].Sprite = playerSprites[i];
             symbolBackground[i].Color = playerColors[i];
-            scoreText[i].Text = ScoreText(score[i]);
+            scoreText[i].Text = ScoreText(0);
         }
 
         if (ScoreCanvas != null)

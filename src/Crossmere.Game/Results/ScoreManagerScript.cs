@@ -9,19 +9,20 @@ using Crossmere.Game.Scenes;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Shell;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Results;
 
 /// <summary>
-/// The results screen: ranks the players of the match that just ended (read from the carried-over
-/// "Game Manager"), draws one row each with its place image, and stores the match. A match that
+/// The results screen: shows the ranking of the match that just ended (the result its load was
+/// handed), one row each with its place image, and stores the match. A match that
 /// cannot be stored is kept by the database, tried again while the screen is up, and the player
 /// is told once on this screen.
 /// </summary>
 public sealed class ScoreManagerScript : Component
 {
 #pragma warning disable CS8981 // the game's own name for a ranked player
-    /// <summary>A ranked player: the player number (index into the controller's arrays), name and score.</summary>
+    /// <summary>A ranked player: the player number (the seat in turn order), name and score.</summary>
     public readonly record struct player(int number, string name, int score);
 #pragma warning restore CS8981
 
@@ -37,7 +38,8 @@ public sealed class ScoreManagerScript : Component
     /// <summary>The players in rank order, best first.</summary>
     public List<player> score = [];
 
-    public GameManagerScript? gms;
+    /// <summary>The match's result, handed over with the load; null when the screen was opened without a match.</summary>
+    public MatchResult? Result;
     public SceneObject[] scoreDisplay = [];
     public int MAX_GIOCATORI;
     public DBManager? refDBManager;
@@ -71,8 +73,7 @@ public sealed class ScoreManagerScript : Component
     protected override void Awake()
     {
         _rows = Object.Scene?.Roots.FirstOrDefault(r => r.Name == CanvasName)?.FindChild(ScoresName);
-        gms = Context.Scenes.Find(GameManagerScript.ObjectName)?.GetComponent<GameManagerScript>();
-        if (gms == null)
+        if (Result == null)
         {
             // Started on its own (a command line): there is no match to show or store.
             Context.Log.Warn("The results screen has no finished match to show.");
@@ -81,44 +82,34 @@ public sealed class ScoreManagerScript : Component
             return;
         }
 
-        MAX_GIOCATORI = gms.score.Length;
-        if (gms.playerNames.Length <= 2)
+        MAX_GIOCATORI = Result.Ranking.Length;
+        if (MAX_GIOCATORI <= 2)
             foreach (var tile in tasselliNeri)
                 if (tile.GetComponent<UiImage>() is { } image)
                     image.Enabled = true;
         if (_rows != null)
             RankingRow.HideFrom(_rows, MAX_GIOCATORI);
-        for (var i = 0; i < MAX_GIOCATORI; i++)
-            score.Add(new player(i, gms.playerNames[i], gms.score[i]));
-        var order = Ranking.Order(gms.score);
-        score = [.. order.Select(i => score[i])];
+        score = [.. Result.Ranking.Select(p => new player(p.Seat, p.Name, p.Score))];
         scoreDisplay = new SceneObject[MAX_GIOCATORI];
     }
 
     protected override void Start()
     {
-        if (gms == null || _rows == null)
+        if (Result == null || _rows == null)
             return;
-        // The picture's file is written in the background; it is long done by now, but the path
-        // stored with the match must name a file that exists.
-        PendingWrites.WaitAll(TimeSpan.FromSeconds(1));
-        var picture = gms.PercorsoScreenshot ?? "";
-        var stored = new List<ScoreRow>(MAX_GIOCATORI);
         for (var r = 0; r < MAX_GIOCATORI; r++)
         {
-            var p = score[r];
+            var p = Result.Ranking[r];
             var row = _rows.GetChild(r);
             scoreDisplay[r] = row;
-            var symbolName = gms.playerSprites[p.number]?.Name ?? "";
             var place = Places.Of(r, MAX_GIOCATORI);
-            RankingRow.Fill(row, p.name, p.score.ToString(CultureInfo.InvariantCulture), place,
-                gms.playerColors[p.number], RecuperaImmagineGiocatore(place, symbolName));
-            stored.Add(new ScoreRow(p.name, p.score, symbolName, picture));
+            RankingRow.Fill(row, p.Name, p.Score.ToString(CultureInfo.InvariantCulture), place,
+                p.Colour, RecuperaImmagineGiocatore(place, p.SymbolName));
         }
 
         if (headline != null)
             headline.Text = Headline();
-        Store(stored);
+        Store(Result.Rows());
     }
 
     /// <summary>"Ada wins!", or "It's a tie!" when the best score is shared.</summary>
@@ -190,7 +181,7 @@ public sealed class ScoreManagerScript : Component
     public void ShareFacebook()
     {
         var text = ShareTexts.Results(StoreLink.Current(Context));
-        var picture = gms?.PercorsoScreenshot;
+        var picture = Result?.PicturePath;
         if (SharedPicture.IsShareable(picture, Context.Folders))
             Context.Share.ShareFiles([picture!], text, text, "");
         else

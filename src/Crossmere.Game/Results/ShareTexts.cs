@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Results;
 

@@ -1,5 +1,6 @@
 using Crossmere.Engine.Storage;
 using Crossmere.Game.Scoring;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Results;
 

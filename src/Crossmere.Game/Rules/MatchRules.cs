@@ -1,7 +1,4 @@
 using Crossmere.Engine.Services;
-using Crossmere.Game.Match;
-using Crossmere.Game.Scoring;
-using Crossmere.Game.Setup;
 
 namespace Crossmere.Game.Rules;
 
@@ -224,6 +221,77 @@ public sealed class MatchRules
             _filled[slot]++;
         return gain;
     }
+
+    /// <summary>The latest <see cref="PlaceTraced"/>: the runs it made and what comes next.</summary>
+    public MoveResult LastMove { get; } = new();
+
+    /// <summary>
+    /// The current player places in (x, y) as a person does: the symbol goes down and is scored,
+    /// and <see cref="LastMove"/> says which runs it is part of, what each is worth and what comes
+    /// next. The turn stays until the match's flow passes it (<see cref="PassTurn"/>,
+    /// <see cref="EnterSlot"/>, <see cref="GiveTurn"/>), once the move has been shown.
+    /// </summary>
+    public MoveResult PlaceTraced(int x, int y)
+    {
+        var player = Turn;
+        var total = Place(x, y, player);
+        var result = LastMove;
+        result.Begin(Index(x, y), player, total);
+        var taken = 0;
+        for (var d = 0; d < 8; d++)
+        {
+            var n = RunLength(x, y, d, player);
+            result.SetJoined(d, n);
+            taken += LineWorth.Of(n);
+        }
+
+        // Each axis once, from the far end of the run in its first direction that has one; the
+        // first accepted line takes back the worth of every older run the symbol joined.
+        var joined = result.Joined;
+        for (var step = 0; step < 8; step++)
+        {
+            var n = joined[step];
+            if (n == 0 || (step >= 4 && joined[step - 4] > 0))
+                continue;
+            int ex = x + Dx[step] * n, ey = y + Dy[step] * n, back = (step + 4) & 7;
+            var length = 1 + RunLength(ex, ey, back, player);
+            var worth = 0;
+            if (length >= 3)
+            {
+                worth = LineWorth.Of(length) - taken;
+                taken = 0;
+            }
+
+            result.Add(new TracedLine(Index(ex, ey), back, length, worth));
+        }
+
+        var next = NextStep();
+        result.SetNext(next,
+            next is MoveNext.NextTurn or MoveNext.NextGrid ? NextPlayer(player) : -1,
+            next is MoveNext.NextGrid or MoveNext.Dice ? CurrentSlot + 1 : CurrentSlot);
+        return result;
+    }
+
+    /// <summary>What the board as it stands asks for at the end of a move.</summary>
+    public MoveNext NextStep()
+    {
+        if (!IsGridFull(CurrentSlot))
+            return MoveNext.NextTurn;
+        if (IsLastSlot(CurrentSlot))
+            return MoveNext.MatchOver;
+        return PlayerCount == 3 ? MoveNext.Dice : MoveNext.NextGrid;
+    }
+
+    /// <summary>Play moves on to the mini-grid at <paramref name="slot"/>; with three players the dice must speak first.</summary>
+    public void EnterSlot(int slot)
+    {
+        CurrentSlot = slot;
+        if (PlayerCount == 3)
+            AwaitsDice = true;
+    }
+
+    /// <summary>The last mini-grid is full: no cell is legal any more.</summary>
+    public void EndMatch() => IsOver = true;
 
     /// <summary>Takes back a <see cref="Place"/> that gained <paramref name="gain"/>.</summary>
     public void Unplace(int x, int y, int player, int gain)

@@ -69,6 +69,7 @@ public sealed class EndGameScene : ISceneBuilder
         // The results first: the match is stored before the credits read the database.
         var manager = managerObject.AddComponent(new ScoreManagerScript
         {
+            Result = scene.Handoff as MatchResult,
             tasselliNeri = [slot],
             spritePrimoPosto = first,
             spriteSecondoPosto = middle,

@@ -11,6 +11,7 @@ using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using Canvas = Crossmere.Engine.UI.Canvas;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Scenes;
 

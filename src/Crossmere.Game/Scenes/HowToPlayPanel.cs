@@ -7,6 +7,7 @@ using Crossmere.Game.Scoring;
 using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using static Crossmere.Game.Scenes.MenuUi;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Game.Match;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Scoring;
 

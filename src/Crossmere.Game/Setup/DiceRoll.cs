@@ -1,5 +1,6 @@
 using Crossmere.Engine.Scenes;
 using Crossmere.Game.Match;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Setup;
 

@@ -2,6 +2,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Setup;
 

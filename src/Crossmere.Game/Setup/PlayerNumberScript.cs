@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Players;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Setup;
 
@@ -117,7 +118,7 @@ public sealed partial class PlayerNumberScript : Component
     public static string DefaultName(int index) =>
         "Player " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static Color hexToColor(string hex) => Match.ColorHex.HexToColor(hex);
+    public static Color hexToColor(string hex) => Rules.ColorHex.HexToColor(hex);
 
-    public static string colorToHex(Color color) => Match.ColorHex.ColorToHex(color);
+    public static string colorToHex(Color color) => Rules.ColorHex.ColorToHex(color);
 }

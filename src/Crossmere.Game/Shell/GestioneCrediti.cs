@@ -3,6 +3,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Shell;
 

@@ -11,11 +11,9 @@ public class KeyboardCursorTests
     private static KeyboardCursor CursorOf(MatchFixture m) =>
         m.Host.Scenes.Find(KeyboardCursor.ObjectName)!.GetComponent<KeyboardCursor>()!;
 
-    /// <summary>Puts a symbol straight into the rules and the cell, as if it had been played.</summary>
+    /// <summary>Puts a symbol straight into the rules, as if it had been played; the cell shows it.</summary>
     private static void Fill(MatchFixture m, int x, int y, int player = 0)
     {
-        m.Cell(x, y).empty = false;
-        m.Cell(x, y).turn = player;
         m.Gms.Rules.Place(x, y, player);
     }
 

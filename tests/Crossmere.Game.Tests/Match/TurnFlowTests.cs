@@ -140,7 +140,6 @@ public class AdvanceTests
         m.Gms.arrayMinigriglie[1] = null;
         foreach (var (x, y) in m.PlayableCells())
         {
-            m.Gms.quadArray[x, y]!.disabilitata = true;
             m.Gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index(x, y));
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossmere.Game.Players;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.UI;
@@ -45,7 +46,7 @@ public sealed class ResultsScreenTests : IDisposable
     public void Two_players_show_two_rows_and_the_empty_slot_the_winner_first_the_loser_last()
     {
         var screen = _f.Finish(Two, [4, 9]);
-        var gms = screen.gms!;
+        var gms = GameManagerScript.sharedInstance!;
         var rows = _f.Rows;
 
         Assert.Equal(["Bo", "Ada"], _f.ShownNames());
@@ -81,6 +82,19 @@ public sealed class ResultsScreenTests : IDisposable
     {
         var screen = _f.Finish(Three, [6, 6, 1]);
         Assert.Equal("It's a tie!", screen.headline!.Text);
+    }
+
+    [Fact]
+    public void The_match_hands_the_results_its_ranking_once_with_seats_symbols_and_the_picture()
+    {
+        var screen = _f.Finish(Two, [2, 6], picture: "");
+        var gms = GameManagerScript.sharedInstance!;
+
+        Assert.Same(gms.Result, screen.Result);
+        Assert.Equal([(1, "Bo", 6, "user_x", SeatKind.Person), (0, "Ada", 2, "user_o", SeatKind.Person)],
+            screen.Result!.Ranking.Select(p => (p.Seat, p.Name, p.Score, p.SymbolName, p.Kind)));
+        Assert.Equal(gms.playerColors[1], screen.Result.Ranking[0].Colour);
+        Assert.Equal("", screen.Result.PicturePath);
     }
 
     [Fact]

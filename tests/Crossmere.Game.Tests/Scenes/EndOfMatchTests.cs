@@ -106,7 +106,7 @@ public class EndOfMatchTests
     private static (int X, int Y) LeaveOneCell(GameManagerScript gms)
     {
         var grids = gms.arrayMinigriglie;
-        gms.currentMinigriglia = grids.Length - 2;
+        gms.Rules.CurrentSlot = grids.Length - 2;
         var open = (0, 0);
         foreach (var (grid, keep) in new[] { (grids[^2]!, -1), (grids[^1]!, 4) })
         {
@@ -120,7 +120,6 @@ public class EndOfMatchTests
                     continue;
                 }
 
-                cell.GetComponent<Quad>()!.disabilitata = true;
                 gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index(x, y));
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Game.Match;
 using Crossmere.Game.Scoring;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Tests.Scenes;
 

@@ -92,12 +92,11 @@ public sealed class MatchFixture
     /// <summary>Makes the last block of the ring full, in the scene and in the rules model, and ends the move there: the match is over.</summary>
     public static void EndNow(GameManagerScript gms)
     {
-        gms.currentMinigriglia = gms.arrayMinigriglie.Length - 1;
+        gms.Rules.CurrentSlot = gms.arrayMinigriglie.Length - 1;
         var last = gms.arrayMinigriglie[^1]!;
         for (var i = 0; i < 9; i++)
         {
             var cell = last.GetChild(i);
-            cell.GetComponent<Quad>()!.disabilitata = true;
             gms.Rules.BlackOut(Crossmere.Game.Rules.MatchRules.Index((int)cell.Position.X, (int)cell.Position.Y));
         }
 

@@ -1,5 +1,6 @@
 using Crossmere.Game.Match;
 using Crossmere.Game.Scoring;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Tests.Scenes;
 

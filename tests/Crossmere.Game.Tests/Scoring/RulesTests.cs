@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crossmere.Game.Scoring;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Tests.Scoring;
 

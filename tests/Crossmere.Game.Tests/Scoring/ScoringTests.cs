@@ -7,13 +7,10 @@ namespace Crossmere.Game.Tests.Scoring;
 
 public class ScoringTests
 {
-    /// <summary>Puts player <paramref name="player"/>'s symbol in (x, y) as a tap would and runs the line search.</summary>
+    /// <summary>Puts player <paramref name="player"/>'s symbol in (x, y) as a tap would, through the rules.</summary>
     internal static void Place(MatchFixture m, int x, int y, int player)
     {
-        var q = m.Cell(x, y);
-        q.empty = false;
-        q.turn = player;
-        m.Gms.turn = player;
+        m.Gms.Rules.Turn = player;
         m.Gms.AddCell(x, y);
     }
 
@@ -41,6 +38,21 @@ public class ScoringTests
         Assert.Equal(turn, m.Gms.turn);
         m.Host.RunFor(0.2);
         Assert.NotEqual(turn, m.Gms.turn);
+    }
+
+    [Fact]
+    public void A_placement_that_makes_two_lines_changes_the_score_once()
+    {
+        var m = Board();
+        var changes = new List<(int, int)>();
+        m.Gms.ScoreChanged += (p, s) => changes.Add((p, s));
+        Place(m, 4, 5, 0);
+        Place(m, 4, 6, 0);
+        Place(m, 5, 4, 0);
+        Place(m, 6, 4, 0);
+        Place(m, 4, 4, 0);
+        Assert.Equal([(0, 2)], changes);
+        Assert.Equal(2, m.Host.Scenes.FindObjectsOfType<ScoreAnimScript>().Count(p => p.Object.ActiveSelf));
     }
 
     [Theory]
@@ -127,8 +139,7 @@ public class CellStatesTests
         var m = new MatchFixture(map: 2, beforeLoad: h => h.Context.Settings.SetInt("sfx", sfx));
         m.Host.Step();
         var q = m.Cell(0, 0);
-        q.empty = false;
-        q.turn = 0;
+        m.Gms.Rules.Turn = 0;
         m.Gms.AddCell(0, 0);
         var symbol = q.Object.GetChild(0);
         var states = symbol.GetComponent<CellStates>()!;

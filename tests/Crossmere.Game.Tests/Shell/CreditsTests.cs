@@ -1,6 +1,7 @@
 using Crossmere.Engine.Services;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Shell;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Tests.Shell;
 

@@ -1,4 +1,4 @@
-namespace Crossmere.Game.Match;
+namespace Crossmere.Game.Rules;
 
 /// <summary>
 /// Where every mini-grid and cell of the board lies. Cell (x, y) stands at world (x, y): x the

@@ -1,6 +1,6 @@
 using Crossmere.Engine.Services;
 
-namespace Crossmere.Game.Match;
+namespace Crossmere.Game.Rules;
 
 /// <summary>
 /// Which cells map 1 blacks out. Every play slot starts with two dark cells; one random slot

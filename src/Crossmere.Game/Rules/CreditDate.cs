@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crossmere.Game.Shell;
+namespace Crossmere.Game.Rules;
 
 /// <summary>The date of the last credit grant as it is stored ("9-3-2024") and the new-day test on it.</summary>
 public static class CreditDate

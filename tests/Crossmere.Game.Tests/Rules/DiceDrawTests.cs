@@ -1,4 +1,5 @@
 using Crossmere.Game.Setup;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Tests.Setup;
 

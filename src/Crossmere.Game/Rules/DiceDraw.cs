@@ -1,4 +1,4 @@
-namespace Crossmere.Game.Setup;
+namespace Crossmere.Game.Rules;
 
 /// <summary>Who begins: a random player, but nobody may win the draw more than the cap in one match.</summary>
 public static class DiceDraw

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crossmere.Engine.Rendering;
 
-namespace Crossmere.Game.Match;
+namespace Crossmere.Game.Rules;
 
 /// <summary>
 /// Colours written as text: optional "0x"/"#" marks, then RRGGBB or RRGGBBAA. The match controller

@@ -1,5 +1,6 @@
 using Crossmere.Engine.Services;
 using Crossmere.Game.Match;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Tests.Match;
 

@@ -1,4 +1,4 @@
-namespace Crossmere.Game.Scoring;
+namespace Crossmere.Game.Rules;
 
 /// <summary>
 /// Orders players by score, highest first. Ties fall in the order given by a fixed

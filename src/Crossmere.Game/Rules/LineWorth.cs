@@ -1,4 +1,4 @@
-namespace Crossmere.Game.Scoring;
+namespace Crossmere.Game.Rules;
 
 /// <summary>What a run of a player's symbols is worth: 1 + 2 + ... + (L - 2).</summary>
 public static class LineWorth

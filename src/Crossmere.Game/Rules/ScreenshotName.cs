@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crossmere.Game.Scoring;
+namespace Crossmere.Game.Rules;
 
 /// <summary>The end-of-match picture's file path: "{data}/Crossmere/screen_{w}x{h}_{date}.png".</summary>
 public static class ScreenshotName
