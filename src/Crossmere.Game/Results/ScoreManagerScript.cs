@@ -162,8 +162,9 @@ public sealed class ScoreManagerScript : Component
 
     protected override void Update()
     {
-        // Escape that the interface took this frame (ending an edit, say) is not the back key.
-        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken)
+        // Escape that the interface took this frame (ending an edit, say) or that closes the
+        // options over this screen is not the back key.
+        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken && !Manager_CanvasOptions.OwnsBackKey(Context))
         {
             LoadLevel(SceneNames.Start);
             return;

@@ -218,6 +218,28 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
+    public void With_the_options_open_the_back_key_only_closes_them_and_the_results_stay()
+    {
+        _f.Host.Register(SceneNames.Start, scene => scene.CreateObject("Start Screen"));
+        _f.Host.Register(SceneNames.MenuOptions, new MenuOptionsScene().Build);
+        _f.Finish(Two, [1, 2]);
+        _f.Host.Step(2);
+        _f.Press("Canvas/" + EndGameScene.OptionsName);
+        var overlay = _f.Host.Scenes.FindObjectOfType<Crossmere.Game.Shell.Manager_CanvasOptions>()!;
+        Assert.True(overlay.IsOpen);
+
+        _f.Host.PressKey(Key.Escape);
+        _f.Host.Step(2);
+        Assert.False(overlay.IsOpen);
+        Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.EndGame));
+
+        // The next Escape is the screen's own again.
+        _f.Host.PressKey(Key.Escape);
+        _f.Host.Step();
+        Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.Start));
+    }
+
+    [Fact]
     public void Without_a_start_scene_the_back_key_keeps_the_results_and_there_is_no_menu_button()
     {
         _f.Finish(Two, [1, 2]);
