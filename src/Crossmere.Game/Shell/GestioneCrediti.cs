@@ -78,6 +78,15 @@ public sealed class GestioneCrediti : Component
             return;
         }
 
+        if (!Ledger.Known && refDBManager != null)
+        {
+            // The stored count was never read this run: there is nothing sure to spend from or to
+            // write (only infinite credits get here with a count).
+            crediti--;
+            LoadLevel(SceneNames.SelectMap);
+            return;
+        }
+
         var wasSaved = !Ledger.Unsaved;
         crediti--;
         Ledger.Set(crediti, dataUltimoAccesso, saved: false);
@@ -153,12 +162,24 @@ public sealed class GestioneCrediti : Component
 
     /// <summary>
     /// The database could not be read: go on with the count this run knows, granting a new day's
-    /// credits in memory; nothing is written until the row can be read again.
+    /// credits in memory; nothing is written until the row can be read again. With no count read
+    /// yet, the plays of today may already be spent: none are given (the video opens the play)
+    /// until the row is read at a later scene start.
     /// </summary>
     private void FromMemory()
     {
+        if (!Ledger.Known && refDBManager != null)
+        {
+            crediti = creditiInfiniti ? InfiniteCredits : 0;
+            dataUltimoAccesso = Today;
+            TellOnce();
+            CambiaUICredito();
+            return;
+        }
+
         if (!Ledger.Known)
         {
+            // No database at all: the day is played from memory alone.
             crediti = Grant;
             dataUltimoAccesso = Today;
         }

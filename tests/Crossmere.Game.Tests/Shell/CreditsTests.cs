@@ -139,27 +139,54 @@ public class CreditsTests
         Assert.Equal(9998L, shell.CreditRows()[0][0]);
     }
 
-    [Fact]
-    public void A_busy_database_leaves_the_row_alone_keeps_the_count_and_stores_it_later()
+    [Theory]
+    [InlineData(0, "9-3-2024", 0, "9-3-2024")] // all spent today: the guess of a fresh three must not undo that
+    [InlineData(2, "9-3-2024", 2, "9-3-2024")]
+    [InlineData(2, "8-3-2024", 3, "9-3-2024")] // the new day is granted once the row is read
+    public void A_count_not_read_yet_is_none_in_memory_and_never_written_over_the_stored_one(
+        int storedCount, string storedDate, int afterwards, string dateAfterwards)
     {
         using var shell = new ShellFixture();
-        shell.StoreCredits(2, "8-3-2024");
+        shell.StoreCredits(storedCount, storedDate);
         WhileLocked(shell, () =>
         {
             shell.Load(SceneNames.Start);
-            // A new day, granted in memory; the player hears that the database is busy.
-            Assert.Equal(3, shell.Credits!.crediti);
+            // Nothing known this run: the video opens the play, and the player hears that the database is busy.
+            Assert.Equal(0, shell.Credits!.crediti);
+            Assert.True(shell.Credits.iconaVideo!.ActiveSelf);
             Assert.True(shell.Credits.refTextAvviso!.Object.ActiveSelf);
 
             shell.Credits.CheckCredito();
             shell.Host.Step();
             Assert.Equal(SceneNames.SelectMap, shell.ActiveScene);
+            Assert.Single(shell.Host.Ads.Shown);
         });
 
-        Assert.Equal([2L, "8-3-2024"], shell.CreditRows().Single());
+        Assert.Equal([(long)storedCount, storedDate], shell.CreditRows().Single());
         shell.Load(SceneNames.Start);
-        Assert.Equal(2, shell.Credits!.crediti);
+        Assert.Equal(afterwards, shell.Credits!.crediti);
+        Assert.Equal([(long)afterwards, dateAfterwards], shell.CreditRows().Single());
+    }
+
+    [Fact]
+    public void A_count_read_once_is_kept_through_a_busy_database_and_stored_later()
+    {
+        using var shell = new ShellFixture();
+        shell.StoreCredits(2, "9-3-2024");
+        shell.Load(SceneNames.Start);
+        WhileLocked(shell, () =>
+        {
+            shell.Load(SceneNames.Start);
+            Assert.Equal(2, shell.Credits!.crediti);
+            shell.Credits.CheckCredito();
+            shell.Host.Step();
+            Assert.Equal(SceneNames.SelectMap, shell.ActiveScene);
+        });
+
         Assert.Equal([2L, "9-3-2024"], shell.CreditRows().Single());
+        shell.Load(SceneNames.Start);
+        Assert.Equal(1, shell.Credits!.crediti);
+        Assert.Equal([1L, "9-3-2024"], shell.CreditRows().Single());
     }
 
     [Fact]
