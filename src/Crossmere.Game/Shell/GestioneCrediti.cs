@@ -147,7 +147,7 @@ public sealed class GestioneCrediti : Component
             return;
         }
 
-        if (!resetCreditiForEditor && !CreditDate.IsNewDay(day, month, year, Context.Date.Now))
+        if (!GrantsToday(day, month, year))
         {
             Ledger.Set(crediti, dataUltimoAccesso, saved: true);
             CambiaUICredito();
@@ -158,6 +158,22 @@ public sealed class GestioneCrediti : Component
         dataUltimoAccesso = Today;
         Store(ScoreStatements.UpdateCreditsAndDate(crediti, dataUltimoAccesso));
         CambiaUICredito();
+    }
+
+    /// <summary>
+    /// A later day than the last grant's, or a grant dated after today: such a date comes from a
+    /// clock that was wrong once, and must not hold back the daily plays until it comes round.
+    /// </summary>
+    private bool GrantsToday(int day, int month, int year)
+    {
+        var now = Context.Date.Now;
+        if (resetCreditiForEditor || CreditDate.IsNewDay(day, month, year, now))
+            return true;
+        if (!CreditDate.IsAfterToday(day, month, year, now))
+            return false;
+        Context.Log.Warn(string.Create(CultureInfo.InvariantCulture,
+            $"The last play grant is dated {day}-{month}-{year}, after today ({Today}): the clock was wrong, so today counts as a new day."));
+        return true;
     }
 
     /// <summary>
@@ -188,7 +204,7 @@ public sealed class GestioneCrediti : Component
             crediti = Ledger.Credits;
             dataUltimoAccesso = Ledger.Date;
             if (resetCreditiForEditor
-                || (CreditDate.TryParse(dataUltimoAccesso, out var d, out var m, out var y) && CreditDate.IsNewDay(d, m, y, Context.Date.Now)))
+                || (CreditDate.TryParse(dataUltimoAccesso, out var d, out var m, out var y) && GrantsToday(d, m, y)))
             {
                 crediti = Grant;
                 dataUltimoAccesso = Today;
