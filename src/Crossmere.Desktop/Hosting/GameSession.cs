@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
+using Crossmere.Desktop.Window;
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Services;
@@ -78,7 +79,11 @@ public sealed class GameSession : IDisposable
     {
         var removed = AtomicFile.RemoveStale(ScreenshotName.Folder(folders.DataDirectory))
             + AtomicFile.RemoveStale(folders.ConfigDirectory)
-            + AtomicFile.RemoveStale(folders.DataDirectory, DBManager.PendingFileName);
+            + AtomicFile.RemoveStale(folders.DataDirectory, DBManager.PendingFileName)
+            + DBManager.RemoveStaleTemporaries(folders.DataDirectory)
+            + WindowPlacementStore.RemoveStaleTemporaries(folders.ConfigDirectory);
+        if (options.SnapshotsDirectory is { } snapshots && Directory.Exists(snapshots))
+            removed += AtomicFile.RemoveStale(snapshots);
         if (options.StatsFile is { } stats)
         {
             var target = OutputPaths.ThroughLinks(stats);

@@ -76,6 +76,9 @@ public sealed class DBManager : IDisposable
     /// <summary>The name, in the database's folder, of the file that keeps the waiting matches across runs.</summary>
     public const string PendingFileName = PendingResults.FileName;
 
+    /// <summary>Removes the temporaries of a backup or restore that a killed run left in the data folder.</summary>
+    public static int RemoveStaleTemporaries(string dataDirectory) => DatabaseFile.RemoveStaleTemporaries(dataDirectory);
+
     /// <summary>The file that keeps the waiting matches across runs.</summary>
     public string PendingFilePath => _pending.FilePath;
 
