@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using System.Text;
+using Crossmere.Engine.Storage;
 using Crossmere.Game.Scenes;
 
 namespace Crossmere.Desktop.CommandLine;
@@ -155,8 +156,12 @@ public static class LaunchParser
         if (headless && snapshots is not null)
             return ParseOutcome.Error("--snapshots takes pictures of the window, and --headless has none; drop one of them.");
 
-        // Last, once the rest is sound: whatever the run will write must be writable from the start.
+        // Last, once the rest is sound: whatever the run will write must be writable from the start,
+        // and a report must not land on a file the game keeps.
+        var folders = DataFolders.FromEnvironment(dataDir);
         error = (dataDir is null ? null : OutputPaths.FolderProblem("--data-dir", dataDir))
+            ?? (stats is null ? null : OutputPaths.OwnFileProblem("--stats", stats, folders))
+            ?? (record is null ? null : OutputPaths.OwnFileProblem("--record", record, folders))
             ?? (snapshots is null ? null : OutputPaths.FolderProblem("--snapshots", snapshots))
             ?? (stats is null ? null : OutputPaths.FileProblem("--stats", stats, regularOnly: true))
             ?? (record is null ? null : OutputPaths.FileProblem("--record", record, regularOnly: false));

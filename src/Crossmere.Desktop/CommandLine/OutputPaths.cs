@@ -1,4 +1,8 @@
 using System.Runtime.InteropServices;
+using Crossmere.Desktop.Window;
+using Crossmere.Engine.Services;
+using Crossmere.Engine.Storage;
+using Crossmere.Game.Results;
 
 namespace Crossmere.Desktop.CommandLine;
 
@@ -30,6 +34,41 @@ internal static partial class OutputPaths
         catch (IOException)
         {
             return path;
+        }
+    }
+
+    /// <summary>
+    /// Null unless <paramref name="path"/> names one of the game's own files (the score database,
+    /// its backup, the pending results, the settings, the window's size, the log), directly or
+    /// through a link: a report written there would destroy what it names.
+    /// </summary>
+    public static string? OwnFileProblem(string option, string path, DataFolders folders)
+    {
+        var target = Canonical(path);
+        string[] config = [StoredSettings.FileName, ServiceSettings.FileName, WindowPlacementStore.FileName];
+        var own = DBManager.OwnFiles(folders.DataDirectory)
+            .Concat([Path.Combine(folders.DataDirectory, FileLog.FileName), Path.Combine(folders.DataDirectory, FileLog.FileName + ".1")])
+            .Concat(config.Select(name => Path.Combine(folders.ConfigDirectory, name)));
+        return own.Any(file => Canonical(file) == target)
+            ? $"{option}: '{path}' is one of the game's own files; name another file."
+            : null;
+    }
+
+    // The full path with the links of the file and of its folder followed, so two names of one file compare equal.
+    private static string Canonical(string path)
+    {
+        var full = Path.GetFullPath(ThroughLinks(Path.GetFullPath(path)));
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            return full;
+        try
+        {
+            var real = new DirectoryInfo(folder).ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            return real is null ? full : Path.Combine(real, Path.GetFileName(full));
+        }
+        catch (IOException)
+        {
+            return full;
         }
     }
 

@@ -76,6 +76,14 @@ public sealed class DBManager : IDisposable
     /// <summary>The name, in the database's folder, of the file that keeps the waiting matches across runs.</summary>
     public const string PendingFileName = PendingResults.FileName;
 
+    /// <summary>The files the score database keeps in the data folder: itself, its journals, its backup and the pending results.</summary>
+    public static IEnumerable<string> OwnFiles(string dataDirectory)
+    {
+        var database = Path.Combine(dataDirectory, DatabaseFile.FileName);
+        return [database, database + "-journal", database + "-wal", database + "-shm", database + DatabaseFile.BackupSuffix,
+            Path.Combine(dataDirectory, PendingFileName)];
+    }
+
     /// <summary>Removes the temporaries of a backup or restore that a killed run left in the data folder.</summary>
     public static int RemoveStaleTemporaries(string dataDirectory) => DatabaseFile.RemoveStaleTemporaries(dataDirectory);
 

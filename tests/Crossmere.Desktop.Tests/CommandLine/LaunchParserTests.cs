@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
+using Crossmere.Engine.Storage;
 
 namespace Crossmere.Desktop.Tests.CommandLine;
 
@@ -181,6 +182,37 @@ public class LaunchParserTests
     [MemberData(nameof(UnwritablePaths))]
     public void WhatCannotBeWrittenIsRefusedBeforeAnythingStarts(string[] args, string expected) =>
         Assert.Contains(expected, Refuse(args));
+
+    public static TheoryData<string, string> OwnFiles()
+    {
+        var data = DataFolders.FromEnvironment();
+        return new()
+        {
+            { "--stats", "crossmere.db" },
+            { "--record", "crossmere.db" },
+            { "--stats", "crossmere.db.bak" },
+            { "--record", "settings.json" },
+            { "--stats", "pending-results.json" },
+            { "--record", "window.json" },
+            { "--stats", Path.Combine(data.DataDirectory, "crossmere.db") }, // the default folder, without --data-dir
+            { "--record", Path.Combine(data.ConfigDirectory, "settings.json") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OwnFiles))]
+    public void A_report_is_refused_on_the_games_own_files_by_any_name(string option, string file)
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
+        var link = folder + "-link";
+        Directory.CreateSymbolicLink(link, folder);
+        string[] args = Path.IsPathRooted(file) ? [option, file] : ["--data-dir", folder, option, Path.Combine(folder, file)];
+        Assert.Contains("is one of the game's own files", Refuse(args));
+        if (!Path.IsPathRooted(file))
+            Assert.Contains("is one of the game's own files", Refuse("--data-dir", folder, option, Path.Combine(link, file)));
+        // A file of its own beside them is fine.
+        Accept("--data-dir", folder, option, Path.Combine(folder, "crossmere.db.json"));
+    }
 
     [Fact]
     public void ADeviceMayTakeTheMatchRecordAndMissingFoldersAreFine()
