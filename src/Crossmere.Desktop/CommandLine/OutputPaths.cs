@@ -87,8 +87,10 @@ internal static partial class OutputPaths
     /// </summary>
     public static string? FileProblem(string option, string path, bool regularOnly)
     {
+        // The kind first through the system's own link walk: /dev/stdout ends in a pipe or a
+        // terminal whose link text ("pipe:[...]") names no path.
         var target = ThroughLinks(path);
-        switch (KindOf(target))
+        switch (KindOf(path) == Kind.Other ? Kind.Other : KindOf(target))
         {
             case Kind.Folder:
                 return $"{option} needs a file, but '{path}' is a folder.";

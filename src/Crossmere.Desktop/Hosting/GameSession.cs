@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
+using Crossmere.Desktop.Diagnostics;
 using Crossmere.Desktop.Window;
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.Hosting;
@@ -84,7 +85,8 @@ public sealed class GameSession : IDisposable
             + WindowPlacementStore.RemoveStaleTemporaries(folders.ConfigDirectory);
         if (options.SnapshotsDirectory is { } snapshots && Directory.Exists(snapshots))
             removed += AtomicFile.RemoveStale(snapshots);
-        if (options.StatsFile is { } stats)
+        if (options.StatsFile is { } stats && stats != FrameStats.StandardOutput
+            && OutputPaths.KindOf(stats) != OutputPaths.Kind.Other)
         {
             var target = OutputPaths.ThroughLinks(stats);
             removed += AtomicFile.RemoveStale(Path.GetDirectoryName(target)!, Path.GetFileName(target));

@@ -158,10 +158,6 @@ public class LaunchParserTests
         var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
         var file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "");
-        var pipe = Path.Combine(folder, "a-pipe");
-        Process.Start("mkfifo", [pipe])!.WaitForExit();
-        var linkToDevice = Path.Combine(folder, "null-link");
-        File.CreateSymbolicLink(linkToDevice, "/dev/null");
         return new()
         {
             { ["--data-dir", file], "--data-dir needs a folder, but '" + file + "' is a file" },
@@ -172,9 +168,6 @@ public class LaunchParserTests
             { ["--record", "/proc/r.jsonl"], "--record: '/proc/r.jsonl' cannot be written" },
             { ["--stats", "/proc/s.json"], "--stats: '/proc/s.json' cannot be written" },
             { ["--stats", Path.Combine(file, "s.json")], "because '" + file + "' is a file" },
-            { ["--stats", pipe], "--stats needs a plain file, but '" + pipe + "' is a device, a pipe or a socket" },
-            { ["--stats", "/dev/null"], "is a device, a pipe or a socket" },
-            { ["--stats", linkToDevice], "is a device, a pipe or a socket" },
         };
     }
 
@@ -221,6 +214,19 @@ public class LaunchParserTests
         var options = Accept("--record", "/dev/null", "--data-dir", missing, "--stats", Path.Combine(missing, "s.json"));
         Assert.Equal("/dev/null", options.RecordFile);
         Assert.False(Directory.Exists(missing)); // checked, not made
+    }
+
+    [Fact]
+    public void Stats_may_go_to_standard_output_a_device_or_a_pipe()
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
+        var pipe = Path.Combine(folder, "a-pipe");
+        Process.Start("mkfifo", [pipe])!.WaitForExit();
+        var linkToDevice = Path.Combine(folder, "null-link");
+        File.CreateSymbolicLink(linkToDevice, "/dev/null");
+        Assert.Equal("-", Accept("--stats", "-").StatsFile);
+        foreach (var target in new[] { "/dev/stdout", "/dev/null", pipe, linkToDevice })
+            Assert.Equal(target, Accept("--stats", target).StatsFile);
     }
 
     [Fact]
