@@ -142,7 +142,9 @@ public sealed class ScoreManagerScript : Component
         ResultKept = StoredMatchId == null;
         _untilRetry = RetryInterval;
         var problem = refDBManager.TakeProblem();
-        if (ResultKept)
+        if (ResultKept && refDBManager.FolderReadOnly)
+            Tell(DBManager.ReadOnlyFolderMessage);
+        else if (ResultKept)
             Tell(problem?.Message ?? KeptMessage);
         else if (problem != null)
             Tell(problem.Message);
@@ -170,7 +172,7 @@ public sealed class ScoreManagerScript : Component
             return;
         }
 
-        if (!ResultKept || refDBManager == null)
+        if (!ResultKept || refDBManager == null || refDBManager.FolderReadOnly)
             return;
         _untilRetry -= Context.Time.DeltaTime;
         if (_untilRetry > 0)

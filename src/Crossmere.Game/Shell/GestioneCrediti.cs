@@ -58,6 +58,9 @@ public sealed class GestioneCrediti : Component
         CreateMenu();
         AudioSettings.WriteMissing(Context.Settings);
         ReadCredits();
+        // Said once, on the first screen that can: no result of this run will be kept.
+        if (refDBManager?.FolderReadOnly == true)
+            TellOnce();
     }
 
     /// <summary>The play button: a credit is spent, or the video is offered when none is left.</summary>
