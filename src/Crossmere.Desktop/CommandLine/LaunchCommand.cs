@@ -19,7 +19,7 @@ internal sealed class LaunchCommand
     public Option<bool> Autoplay { get; } = Flag("--autoplay", "Let a bot play through the real input path, tapping what a person would tap.");
     public Option<string?> Matches { get; } = Text("--matches", "K", "With --autoplay: play K matches (1 or more), then quit.");
     public Option<string?> MaxFrames { get; } = Text("--max-frames", "N", "Quit after N frames (1 or more).");
-    public Option<string?> Stats { get; } = Text("--stats", "FILE", "Write frame statistics to FILE as JSON when the program ends.");
+    public Option<string?> Stats { get; } = Text("--stats", "FILE", "Write frame statistics to FILE as JSON when the program ends (- for standard output).");
     public Option<string?> Snapshots { get; } = Text("--snapshots", "DIR", "Save a picture of the window into DIR one second into every scene, and at the end.");
     public Option<string?> SnapshotAt { get; } = Text("--snapshot-at", "T1,T2,...", "With --snapshots: also save pictures at these game seconds since launch (like 2.5,10,31), each drawn at the design size and as the window shows it (-window.png).");
     public Option<string?> Record { get; } = Text("--record", "FILE", "Write every match to FILE as JSON lines.");

@@ -3,6 +3,8 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using System.Text;
+using Crossmere.Desktop.Diagnostics;
+using Crossmere.Engine.Storage;
 using Crossmere.Game.Scenes;
 
 namespace Crossmere.Desktop.CommandLine;
@@ -99,7 +101,9 @@ public static class LaunchParser
         var seed = Integer(r.GetValue(c.Seed), "--seed", int.MinValue, ref error);
         var matches = Integer(r.GetValue(c.Matches), "--matches", 1, ref error);
         var maxFrames = Integer(r.GetValue(c.MaxFrames), "--max-frames", 1, ref error);
-        var stats = FullPath(r.GetValue(c.Stats), "--stats", "a file", ref error);
+        var statsText = r.GetValue(c.Stats);
+        var stats = statsText == FrameStats.StandardOutput ? statsText : FullPath(statsText, "--stats", "a file", ref error);
+        var statsFile = stats == FrameStats.StandardOutput ? null : stats;
         var snapshots = FullPath(r.GetValue(c.Snapshots), "--snapshots", "a folder", ref error);
         var record = FullPath(r.GetValue(c.Record), "--record", "a file", ref error);
         var icons = FullPath(r.GetValue(c.WriteIcons), "--write-icons", "a folder", ref error);
@@ -155,10 +159,14 @@ public static class LaunchParser
         if (headless && snapshots is not null)
             return ParseOutcome.Error("--snapshots takes pictures of the window, and --headless has none; drop one of them.");
 
-        // Last, once the rest is sound: whatever the run will write must be writable from the start.
+        // Last, once the rest is sound: whatever the run will write must be writable from the start,
+        // and a report must not land on a file the game keeps.
+        var folders = DataFolders.FromEnvironment(dataDir);
         error = (dataDir is null ? null : OutputPaths.FolderProblem("--data-dir", dataDir))
+            ?? (statsFile is null ? null : OutputPaths.OwnFileProblem("--stats", statsFile, folders))
+            ?? (record is null ? null : OutputPaths.OwnFileProblem("--record", record, folders))
             ?? (snapshots is null ? null : OutputPaths.FolderProblem("--snapshots", snapshots))
-            ?? (stats is null ? null : OutputPaths.FileProblem("--stats", stats, regularOnly: true))
+            ?? (statsFile is null ? null : OutputPaths.FileProblem("--stats", statsFile, regularOnly: false))
             ?? (record is null ? null : OutputPaths.FileProblem("--record", record, regularOnly: false));
         if (error is not null)
             return ParseOutcome.Error(error);

@@ -1,4 +1,8 @@
 using System.Runtime.InteropServices;
+using Crossmere.Desktop.Window;
+using Crossmere.Engine.Services;
+using Crossmere.Engine.Storage;
+using Crossmere.Game.Results;
 
 namespace Crossmere.Desktop.CommandLine;
 
@@ -33,6 +37,41 @@ internal static partial class OutputPaths
         }
     }
 
+    /// <summary>
+    /// Null unless <paramref name="path"/> names one of the game's own files (the score database,
+    /// its backup, the pending results, the settings, the window's size, the log), directly or
+    /// through a link: a report written there would destroy what it names.
+    /// </summary>
+    public static string? OwnFileProblem(string option, string path, DataFolders folders)
+    {
+        var target = Canonical(path);
+        string[] config = [StoredSettings.FileName, ServiceSettings.FileName, WindowPlacementStore.FileName];
+        var own = DBManager.OwnFiles(folders.DataDirectory)
+            .Concat([Path.Combine(folders.DataDirectory, FileLog.FileName), Path.Combine(folders.DataDirectory, FileLog.FileName + ".1")])
+            .Concat(config.Select(name => Path.Combine(folders.ConfigDirectory, name)));
+        return own.Any(file => Canonical(file) == target)
+            ? $"{option}: '{path}' is one of the game's own files; name another file."
+            : null;
+    }
+
+    // The full path with the links of the file and of its folder followed, so two names of one file compare equal.
+    private static string Canonical(string path)
+    {
+        var full = Path.GetFullPath(ThroughLinks(Path.GetFullPath(path)));
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            return full;
+        try
+        {
+            var real = new DirectoryInfo(folder).ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            return real is null ? full : Path.Combine(real, Path.GetFileName(full));
+        }
+        catch (IOException)
+        {
+            return full;
+        }
+    }
+
     /// <summary>Null when a folder can be made at <paramref name="path"/> (or is there); else why not.</summary>
     public static string? FolderProblem(string option, string path)
     {
@@ -48,8 +87,10 @@ internal static partial class OutputPaths
     /// </summary>
     public static string? FileProblem(string option, string path, bool regularOnly)
     {
+        // The kind first through the system's own link walk: /dev/stdout ends in a pipe or a
+        // terminal whose link text ("pipe:[...]") names no path.
         var target = ThroughLinks(path);
-        switch (KindOf(target))
+        switch (KindOf(path) == Kind.Other ? Kind.Other : KindOf(target))
         {
             case Kind.Folder:
                 return $"{option} needs a file, but '{path}' is a folder.";

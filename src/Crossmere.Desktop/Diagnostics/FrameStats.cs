@@ -135,17 +135,39 @@ public sealed record FrameStats(
         json.WriteEndObject();
     }
 
+    /// <summary>The --stats name of standard output.</summary>
+    public const string StandardOutput = "-";
+
     /// <summary>
-    /// Writes the JSON to <paramref name="path"/> through a temporary file in the same folder, so a
-    /// reader never sees half a report. Creates the folder when missing.
+    /// Writes the JSON to <paramref name="path"/>: a plain file through a temporary file in the
+    /// same folder, so a reader never sees half a report (the folder is made when missing); standard
+    /// output ("-"), a device or a pipe straight into it, since renaming over one would put a plain
+    /// file in its place.
     /// </summary>
     public void WriteTo(string path)
     {
-        // Through a symbolic link to the file it names, so the link stays a link. Anything that is
-        // not a plain file was refused at launch; it is not replaced by one now either.
-        var target = OutputPaths.ThroughLinks(Path.GetFullPath(path));
-        if (OutputPaths.KindOf(target) == OutputPaths.Kind.Other)
-            throw new IOException($"'{target}' is not a plain file");
-        AtomicFile.WriteAllText(target, ToJson());
+        if (path == StandardOutput)
+        {
+            using var output = Console.OpenStandardOutput();
+            WriteInto(output);
+            return;
+        }
+
+        var full = Path.GetFullPath(path);
+        if (OutputPaths.KindOf(full) == OutputPaths.Kind.Other)
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+            WriteInto(stream);
+            return;
+        }
+
+        // Through a symbolic link to the file it names, so the link stays a link.
+        AtomicFile.WriteAllText(OutputPaths.ThroughLinks(full), ToJson());
+    }
+
+    private void WriteInto(Stream stream)
+    {
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(ToJson()));
+        stream.Flush();
     }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
+using Crossmere.Desktop.Diagnostics;
+using Crossmere.Desktop.Window;
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Services;
@@ -79,8 +81,13 @@ public sealed class GameSession : IDisposable
     {
         var removed = AtomicFile.RemoveStale(ScreenshotName.Folder(folders.DataDirectory))
             + AtomicFile.RemoveStale(folders.ConfigDirectory)
-            + AtomicFile.RemoveStale(folders.DataDirectory, DBManager.PendingFileName);
-        if (options.StatsFile is { } stats)
+            + AtomicFile.RemoveStale(folders.DataDirectory, DBManager.PendingFileName)
+            + DBManager.RemoveStaleTemporaries(folders.DataDirectory)
+            + WindowPlacementStore.RemoveStaleTemporaries(folders.ConfigDirectory);
+        if (options.SnapshotsDirectory is { } snapshots && Directory.Exists(snapshots))
+            removed += AtomicFile.RemoveStale(snapshots);
+        if (options.StatsFile is { } stats && stats != FrameStats.StandardOutput
+            && OutputPaths.KindOf(stats) != OutputPaths.Kind.Other)
         {
             var target = OutputPaths.ThroughLinks(stats);
             removed += AtomicFile.RemoveStale(Path.GetDirectoryName(target)!, Path.GetFileName(target));

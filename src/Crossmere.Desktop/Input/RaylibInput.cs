@@ -135,34 +135,48 @@ public sealed class RaylibInput : IInputSource
     private static void ReadKeys(InputState input)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        Repeating(input, KeyboardKey.Backspace, Key.Backspace);
-        Repeating(input, KeyboardKey.Delete, Key.Delete);
-        Repeating(input, KeyboardKey.Left, Key.Left);
-        Repeating(input, KeyboardKey.Right, Key.Right);
-        Repeating(input, KeyboardKey.Up, Key.Up);
-        Repeating(input, KeyboardKey.Down, Key.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Z))
-            input.PressKey(Key.Z);
-        Repeating(input, KeyboardKey.Tab, Key.Tab);
+        // Every press of the frame comes from the window's queue: two quick taps that reach one
+        // frame both count, where a pressed-this-frame test sees only one.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            // Alt+Enter belongs to the window (full screen), not to the game.
+            if (GameKey((KeyboardKey)code) is { } key && !(alt && key == Key.Enter))
+                input.PressKey(key);
+        }
+
+        // A held key repeats for the keys that edit or move.
+        Repeat(input, KeyboardKey.Backspace, Key.Backspace);
+        Repeat(input, KeyboardKey.Delete, Key.Delete);
+        Repeat(input, KeyboardKey.Left, Key.Left);
+        Repeat(input, KeyboardKey.Right, Key.Right);
+        Repeat(input, KeyboardKey.Up, Key.Up);
+        Repeat(input, KeyboardKey.Down, Key.Down);
+        Repeat(input, KeyboardKey.Tab, Key.Tab);
         input.SetShift(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
-        // Alt+Enter belongs to the window (full screen), not to the game.
-        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-            input.PressKey(Key.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
-            input.PressKey(Key.Home);
-        if (Raylib.IsKeyPressed(KeyboardKey.End))
-            input.PressKey(Key.End);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-            input.PressKey(Key.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.T))
-            input.PressKey(Key.T);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            input.PressKey(Key.Escape);
     }
 
-    private static void Repeating(InputState input, KeyboardKey raylibKey, Key key)
+    private static Key? GameKey(KeyboardKey key) => key switch
     {
-        if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.T => Key.T,
+        KeyboardKey.Z => Key.Z,
+        KeyboardKey.Escape => Key.Escape,
+        _ => null,
+    };
+
+    private static void Repeat(InputState input, KeyboardKey raylibKey, Key key)
+    {
+        if (Raylib.IsKeyPressedRepeat(raylibKey))
             input.PressKey(key);
     }
 

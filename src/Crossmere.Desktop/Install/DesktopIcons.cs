@@ -28,6 +28,7 @@ public static class DesktopIcons
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                AtomicFile.RemoveStale(Path.GetDirectoryName(path)!, Path.GetFileName(path));
                 AtomicFile.WriteAllBytes(path, PngEncoder.Encode(GameArt.AppIconAt(size)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Crossmere.Engine.Services;
+using Crossmere.Engine.Storage;
 
 namespace Crossmere.Desktop.Window;
 
@@ -46,25 +47,22 @@ public sealed class WindowPlacementStore(string configDirectory, ILog log)
     /// <summary>Saves the placement; a failure is logged and otherwise harmless.</summary>
     public bool Save(WindowPlacement placement)
     {
-        var temp = FilePath + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
-            Directory.CreateDirectory(configDirectory);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, placement, WindowPlacementJson.Default.WindowPlacement);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            // The one atomic write of the game, so that a start's sweep knows its temporaries.
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(placement, WindowPlacementJson.Default.WindowPlacement));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"the window's size could not be saved to {FilePath}: {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }
+
+    /// <summary>Removes the temporaries of a killed save, in the form this class wrote them before it saved through <see cref="AtomicFile"/> too.</summary>
+    public static int RemoveStaleTemporaries(string configDirectory) =>
+        AtomicFile.RemoveStale(configDirectory, FileName, undotted: true);
 
     /// <summary>
     /// The placement to open with: the remembered one when it still fits a monitor of this

@@ -43,7 +43,8 @@ public enum Key
 public sealed class InputState
 {
     private readonly List<Touch> _touches = new(4);
-    private readonly HashSet<Key> _keysPressed = [];
+    // Presses of each key this frame: two taps of Backspace that reach one frame delete two letters.
+    private readonly int[] _keyPresses = new int[Enum.GetValues<Key>().Length];
     private readonly System.Text.StringBuilder _typed = new(16);
     private readonly List<Touch> _injected = new(2);
     private readonly List<Key> _injectedKeys = new(2);
@@ -66,7 +67,7 @@ public sealed class InputState
     public bool PrimaryButtonUp { get; private set; }
 
     /// <summary>The device back key (Escape) went down this frame.</summary>
-    public bool BackKeyDown => _keysPressed.Contains(Key.Escape);
+    public bool BackKeyDown => KeyPressed(Key.Escape);
 
     /// <summary>A shift key is held (Shift+Tab moves the focus backward).</summary>
     public bool ShiftHeld { get; private set; }
@@ -74,7 +75,10 @@ public sealed class InputState
     /// <summary>Text typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
-    public bool KeyPressed(Key key) => _keysPressed.Contains(key);
+    public bool KeyPressed(Key key) => _keyPresses[(int)key] > 0;
+
+    /// <summary>How many times the key was pressed (or repeated) this frame.</summary>
+    public int KeyPresses(Key key) => _keyPresses[(int)key];
 
     // ---- writing, for the host and for test scripts ----
 
@@ -89,12 +93,12 @@ public sealed class InputState
             _injected.Clear();
         }
 
-        _keysPressed.Clear();
+        Array.Clear(_keyPresses);
         ShiftHeld = false;
         _typed.Clear();
         TypedText = "";
         foreach (var key in _injectedKeys)
-            _keysPressed.Add(key);
+            PressKey(key);
         _injectedKeys.Clear();
         if (_injectedText.Length > 0)
         {
@@ -124,7 +128,7 @@ public sealed class InputState
         PrimaryButtonUp = wentUp;
     }
 
-    public void PressKey(Key key) => _keysPressed.Add(key);
+    public void PressKey(Key key) => _keyPresses[(int)key]++;
 
     public void SetShift(bool held) => ShiftHeld = held;
 

@@ -40,14 +40,15 @@ public static class AtomicFile
     /// Deletes the temporaries a killed run left in <paramref name="folder"/>: files named as this
     /// class names them (".NAME.ID.tmp"), only for <paramref name="fileName"/> when it is given,
     /// last written before <see cref="StaleAfter"/>, so another running copy's write is left alone.
+    /// <paramref name="undotted"/> looks for "NAME.ID.tmp" instead, the form of a writer of its own.
     /// Returns how many went; a folder that cannot be read is skipped.
     /// </summary>
-    public static int RemoveStale(string folder, string? fileName = null)
+    public static int RemoveStale(string folder, string? fileName = null, bool undotted = false)
     {
         var removed = 0;
         try
         {
-            var prefix = fileName is null ? "." : $".{fileName}.";
+            var prefix = fileName is null ? "." : undotted ? $"{fileName}." : $".{fileName}.";
             foreach (var path in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
             {
                 if (!IsTemporaryName(Path.GetFileName(path), prefix)

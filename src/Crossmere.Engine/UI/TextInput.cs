@@ -103,8 +103,9 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         {
             if (AllSelected)
                 text = "";
-            else if (text.Length > 0 && input.KeyPressed(Key.Backspace))
-                text = text[..TextTools.LastTextElementStart(text)];
+            else
+                for (var i = input.KeyPresses(Key.Backspace); i > 0 && text.Length > 0; i--)
+                    text = text[..TextTools.LastTextElementStart(text)];
             AllSelected = false;
             _blink = 0;
         }

@@ -76,6 +76,28 @@ public sealed class DBManager : IDisposable
     /// <summary>The name, in the database's folder, of the file that keeps the waiting matches across runs.</summary>
     public const string PendingFileName = PendingResults.FileName;
 
+    /// <summary>The files the score database keeps in the data folder: itself, its journals, its backup and the pending results.</summary>
+    public static IEnumerable<string> OwnFiles(string dataDirectory)
+    {
+        var database = Path.Combine(dataDirectory, DatabaseFile.FileName);
+        return [database, database + "-journal", database + "-wal", database + "-shm", database + DatabaseFile.BackupSuffix,
+            Path.Combine(dataDirectory, PendingFileName)];
+    }
+
+    /// <summary>Removes the temporaries of a backup or restore that a killed run left in the data folder.</summary>
+    public static int RemoveStaleTemporaries(string dataDirectory) => DatabaseFile.RemoveStaleTemporaries(dataDirectory);
+
+    /// <summary>What the player and the log hear when the data folder takes no files at all.</summary>
+    public const string ReadOnlyFolderMessage = "Results cannot be saved: the data folder is read-only";
+
+    /// <summary>
+    /// The database's folder takes no new files (a read-only mount): no result can be stored, nor
+    /// kept in the pending file, though the stored history can still be read.
+    /// </summary>
+    public bool FolderReadOnly { get; private set; }
+
+    private bool _folderChecked;
+
     /// <summary>The file that keeps the waiting matches across runs.</summary>
     public string PendingFilePath => _pending.FilePath;
 
@@ -100,6 +122,7 @@ public sealed class DBManager : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_connection is not null)
             return true;
+        CheckFolderOnce();
         if (!OpenAndCheck())
             return false;
         StorePending();
@@ -435,6 +458,29 @@ public sealed class DBManager : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             _log.Warn($"Score database backup to {BackupPath} failed: {e.Message}");
+        }
+    }
+
+    // Told once, at the first open: the faults of every write that follows are then no news.
+    private void CheckFolderOnce()
+    {
+        if (_folderChecked || _options.ReadOnly)
+            return;
+        _folderChecked = true;
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder))
+            return;
+        try
+        {
+            using (new FileStream(Path.Combine(folder, $".crossmere-probe.{Guid.NewGuid():N}.tmp"), FileMode.CreateNew,
+                       FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FolderReadOnly = true;
+            Told(DatabaseFaultKind.ReadOnly, ReadOnlyFolderMessage, $"{ReadOnlyFolderMessage} ({folder}: {e.Message}).");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Crossmere.Engine.Storage;
 
 namespace Crossmere.Game.Results;
 
@@ -164,6 +165,35 @@ internal static class DatabaseFile
         using (var stream = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite))
             stream.Flush(flushToDisk: true);
         File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Removes what a backup or a restore that was killed left in <paramref name="folder"/> (their
+    /// temporaries have fixed names, so an old one is the only sign that it is not in progress).
+    /// Returns how many files went.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        var removed = 0;
+        var database = Path.Combine(folder, FileName);
+        foreach (var temporary in new[] { database + BackupSuffix + ".tmp", database + ".restore" })
+        {
+            foreach (var file in Companions.Select(c => temporary + c).Prepend(temporary))
+            {
+                try
+                {
+                    if (!File.Exists(file) || DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < AtomicFile.StaleAfter)
+                        continue;
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+
+        return removed;
     }
 
     public static void DeleteWithCompanions(string path)

@@ -133,7 +133,9 @@ public sealed class ScoreManagerScript : Component
         ResultKept = StoredMatchId == null;
         _untilRetry = RetryInterval;
         var problem = refDBManager.TakeProblem();
-        if (ResultKept)
+        if (ResultKept && refDBManager.FolderReadOnly)
+            Tell(DBManager.ReadOnlyFolderMessage);
+        else if (ResultKept)
             Tell(problem?.Message ?? KeptMessage);
         else if (problem != null)
             Tell(problem.Message);
@@ -153,14 +155,15 @@ public sealed class ScoreManagerScript : Component
 
     protected override void Update()
     {
-        // Escape that the interface took this frame (ending an edit, say) is not the back key.
-        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken)
+        // Escape that the interface took this frame (ending an edit, say) or that closes the
+        // options over this screen is not the back key.
+        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken && !Manager_CanvasOptions.OwnsBackKey(Context))
         {
             LoadLevel(SceneNames.Start);
             return;
         }
 
-        if (!ResultKept || refDBManager == null)
+        if (!ResultKept || refDBManager == null || refDBManager.FolderReadOnly)
             return;
         _untilRetry -= Context.Time.DeltaTime;
         if (_untilRetry > 0)

@@ -24,15 +24,16 @@ public static class CreditDate
         return Integer(stored[..first], out day) && Integer(rest[..second], out month) && Integer(rest[(second + 1)..], out year);
     }
 
-    /// <summary>True when <paramref name="today"/> comes strictly after the stored day (a later stored date is no new day).</summary>
-    public static bool IsNewDay(int day, int month, int year, DateTime today)
-    {
-        if (today.Year != year)
-            return today.Year > year;
-        if (today.Month != month)
-            return today.Month > month;
-        return today.Day > day;
-    }
+    /// <summary>True when <paramref name="today"/> comes strictly after the stored day.</summary>
+    public static bool IsNewDay(int day, int month, int year, DateTime today) => Compare(day, month, year, today) < 0;
+
+    /// <summary>True when the stored day comes after <paramref name="today"/>: the clock was wrong at some grant.</summary>
+    public static bool IsAfterToday(int day, int month, int year, DateTime today) => Compare(day, month, year, today) > 0;
+
+    private static int Compare(int day, int month, int year, DateTime today) =>
+        year != today.Year ? year.CompareTo(today.Year)
+        : month != today.Month ? month.CompareTo(today.Month)
+        : day.CompareTo(today.Day);
 
     private static bool Integer(string text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);

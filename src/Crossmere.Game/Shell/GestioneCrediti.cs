@@ -59,6 +59,9 @@ public sealed class GestioneCrediti : Component
         CreateMenu();
         AudioSettings.WriteMissing(Context.Settings);
         ReadCredits();
+        // Said once, on the first screen that can: no result of this run will be kept.
+        if (refDBManager?.FolderReadOnly == true)
+            TellOnce();
     }
 
     /// <summary>The play button: a credit is spent, or the video is offered when none is left.</summary>
@@ -73,9 +76,22 @@ public sealed class GestioneCrediti : Component
             return;
         }
 
+        // A count that could not be read at the start may be readable by now: it is what decides.
+        if (!Ledger.Known && refDBManager != null && !creditiInfiniti)
+            ReadCredits();
+
         if (crediti <= 0)
         {
             GuardaVideo();
+            return;
+        }
+
+        if (!Ledger.Known && refDBManager != null)
+        {
+            // The stored count was never read this run: there is nothing sure to spend from or to
+            // write (only infinite credits get here with a count).
+            crediti--;
+            LoadLevel(SceneNames.SelectMap);
             return;
         }
 
@@ -139,7 +155,7 @@ public sealed class GestioneCrediti : Component
             return;
         }
 
-        if (!resetCreditiForEditor && !CreditDate.IsNewDay(day, month, year, Context.Date.Now))
+        if (!GrantsToday(day, month, year))
         {
             Ledger.Set(crediti, dataUltimoAccesso, saved: true);
             CambiaUICredito();
@@ -153,13 +169,41 @@ public sealed class GestioneCrediti : Component
     }
 
     /// <summary>
+    /// A later day than the last grant's, or a grant dated after today: such a date comes from a
+    /// clock that was wrong once, and must not hold back the daily plays until it comes round.
+    /// </summary>
+    private bool GrantsToday(int day, int month, int year)
+    {
+        var now = Context.Date.Now;
+        if (resetCreditiForEditor || CreditDate.IsNewDay(day, month, year, now))
+            return true;
+        if (!CreditDate.IsAfterToday(day, month, year, now))
+            return false;
+        Context.Log.Warn(string.Create(CultureInfo.InvariantCulture,
+            $"The last play grant is dated {day}-{month}-{year}, after today ({Today}): the clock was wrong, so today counts as a new day."));
+        return true;
+    }
+
+    /// <summary>
     /// The database could not be read: go on with the count this run knows, granting a new day's
-    /// credits in memory; nothing is written until the row can be read again.
+    /// credits in memory; nothing is written until the row can be read again. With no count read
+    /// yet, the plays of today may already be spent: none are given (the video opens the play)
+    /// until the row is read at a later scene start.
     /// </summary>
     private void FromMemory()
     {
+        if (!Ledger.Known && refDBManager != null)
+        {
+            crediti = creditiInfiniti ? InfiniteCredits : 0;
+            dataUltimoAccesso = Today;
+            TellOnce();
+            CambiaUICredito();
+            return;
+        }
+
         if (!Ledger.Known)
         {
+            // No database at all: the day is played from memory alone.
             crediti = Grant;
             dataUltimoAccesso = Today;
         }
@@ -168,7 +212,7 @@ public sealed class GestioneCrediti : Component
             crediti = Ledger.Credits;
             dataUltimoAccesso = Ledger.Date;
             if (resetCreditiForEditor
-                || (CreditDate.TryParse(dataUltimoAccesso, out var d, out var m, out var y) && CreditDate.IsNewDay(d, m, y, Context.Date.Now)))
+                || (CreditDate.TryParse(dataUltimoAccesso, out var d, out var m, out var y) && GrantsToday(d, m, y)))
             {
                 crediti = Grant;
                 dataUltimoAccesso = Today;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crossmere.Desktop.CommandLine;
+using Crossmere.Engine.Storage;
 
 namespace Crossmere.Desktop.Tests.CommandLine;
 
@@ -157,10 +158,6 @@ public class LaunchParserTests
         var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
         var file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "");
-        var pipe = Path.Combine(folder, "a-pipe");
-        Process.Start("mkfifo", [pipe])!.WaitForExit();
-        var linkToDevice = Path.Combine(folder, "null-link");
-        File.CreateSymbolicLink(linkToDevice, "/dev/null");
         return new()
         {
             { ["--data-dir", file], "--data-dir needs a folder, but '" + file + "' is a file" },
@@ -171,9 +168,6 @@ public class LaunchParserTests
             { ["--record", "/proc/r.jsonl"], "--record: '/proc/r.jsonl' cannot be written" },
             { ["--stats", "/proc/s.json"], "--stats: '/proc/s.json' cannot be written" },
             { ["--stats", Path.Combine(file, "s.json")], "because '" + file + "' is a file" },
-            { ["--stats", pipe], "--stats needs a plain file, but '" + pipe + "' is a device, a pipe or a socket" },
-            { ["--stats", "/dev/null"], "is a device, a pipe or a socket" },
-            { ["--stats", linkToDevice], "is a device, a pipe or a socket" },
         };
     }
 
@@ -182,6 +176,37 @@ public class LaunchParserTests
     public void WhatCannotBeWrittenIsRefusedBeforeAnythingStarts(string[] args, string expected) =>
         Assert.Contains(expected, Refuse(args));
 
+    public static TheoryData<string, string> OwnFiles()
+    {
+        var data = DataFolders.FromEnvironment();
+        return new()
+        {
+            { "--stats", "crossmere.db" },
+            { "--record", "crossmere.db" },
+            { "--stats", "crossmere.db.bak" },
+            { "--record", "settings.json" },
+            { "--stats", "pending-results.json" },
+            { "--record", "window.json" },
+            { "--stats", Path.Combine(data.DataDirectory, "crossmere.db") }, // the default folder, without --data-dir
+            { "--record", Path.Combine(data.ConfigDirectory, "settings.json") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OwnFiles))]
+    public void A_report_is_refused_on_the_games_own_files_by_any_name(string option, string file)
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
+        var link = folder + "-link";
+        Directory.CreateSymbolicLink(link, folder);
+        string[] args = Path.IsPathRooted(file) ? [option, file] : ["--data-dir", folder, option, Path.Combine(folder, file)];
+        Assert.Contains("is one of the game's own files", Refuse(args));
+        if (!Path.IsPathRooted(file))
+            Assert.Contains("is one of the game's own files", Refuse("--data-dir", folder, option, Path.Combine(link, file)));
+        // A file of its own beside them is fine.
+        Accept("--data-dir", folder, option, Path.Combine(folder, "crossmere.db.json"));
+    }
+
     [Fact]
     public void ADeviceMayTakeTheMatchRecordAndMissingFoldersAreFine()
     {
@@ -189,6 +214,19 @@ public class LaunchParserTests
         var options = Accept("--record", "/dev/null", "--data-dir", missing, "--stats", Path.Combine(missing, "s.json"));
         Assert.Equal("/dev/null", options.RecordFile);
         Assert.False(Directory.Exists(missing)); // checked, not made
+    }
+
+    [Fact]
+    public void Stats_may_go_to_standard_output_a_device_or_a_pipe()
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-cli-").FullName;
+        var pipe = Path.Combine(folder, "a-pipe");
+        Process.Start("mkfifo", [pipe])!.WaitForExit();
+        var linkToDevice = Path.Combine(folder, "null-link");
+        File.CreateSymbolicLink(linkToDevice, "/dev/null");
+        Assert.Equal("-", Accept("--stats", "-").StatsFile);
+        foreach (var target in new[] { "/dev/stdout", "/dev/null", pipe, linkToDevice })
+            Assert.Equal(target, Accept("--stats", target).StatsFile);
     }
 
     [Fact]

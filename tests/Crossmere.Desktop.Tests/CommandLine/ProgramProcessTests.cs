@@ -52,4 +52,31 @@ public class ProgramProcessTests
         Assert.Equal("", error);
         Assert.Contains("--players <LIST>", output);
     }
+
+    [Theory]
+    [InlineData("-")]
+    [InlineData("/dev/stdout")]
+    [InlineData("pipe")]
+    public async Task Stats_go_straight_into_standard_output_or_a_pipe(string target)
+    {
+        var data = Directory.CreateTempSubdirectory("crossmere-stats-").FullName;
+        var pipe = Path.Combine(data, "stats-pipe");
+        Task<string>? fromPipe = null;
+        if (target == "pipe")
+        {
+            Process.Start("mkfifo", [pipe])!.WaitForExit();
+            target = pipe;
+            fromPipe = Task.Run(() => File.ReadAllText(pipe));
+        }
+
+        var (code, output, error) = RunProgram("--data-dir", data, "--headless", "--fixed-step", "--max-frames", "30", "--stats", target);
+
+        Assert.True(code == 0, error);
+        var json = fromPipe is null ? output : await fromPipe.WaitAsync(TimeSpan.FromSeconds(30));
+        using var report = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Equal(30, report.RootElement.GetProperty("frames").GetInt32());
+        // Nothing was put beside the target, and the pipe is still a pipe.
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "-")));
+    }
 }

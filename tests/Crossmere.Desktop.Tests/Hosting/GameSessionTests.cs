@@ -69,11 +69,18 @@ public sealed class GameSessionTests
         using var folder = new TempFolder();
         var pictures = Directory.CreateDirectory(folder["Crossmere"]).FullName;
         var statsFolder = Directory.CreateDirectory(folder["stats"]).FullName;
+        var snapshots = Directory.CreateDirectory(folder["snapshots"]).FullName;
         string[] stale =
         [
             Path.Combine(pictures, ".screen_400x640_20240102.png.0123456789abcdef0123456789abcdef.tmp"),
             folder[".settings.json.aa55aa55aa55aa55aa55aa55aa55aa55.tmp"],
             Path.Combine(statsFolder, ".stats.json.4242.tmp"),
+            folder["window.json.1f2e3d4c.tmp"], // an empty one, from a save killed at once
+            folder[".window.json.1f2e3d4c1f2e3d4c1f2e3d4c1f2e3d4c.tmp"],
+            folder["crossmere.db.bak.tmp"],
+            folder["crossmere.db.bak.tmp-journal"],
+            folder["crossmere.db.restore"],
+            Path.Combine(snapshots, ".Start.png.00ff00ff00ff00ff00ff00ff00ff00ff.tmp"),
         ];
         string[] kept =
         [
@@ -88,7 +95,7 @@ public sealed class GameSessionTests
         foreach (var path in stale.Concat(kept.Skip(1)))
             File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-1));
 
-        var (session, _) = Open(folder, new LaunchOptions { Seed = 5, StatsFile = Path.Combine(statsFolder, "stats.json") });
+        var (session, _) = Open(folder, new LaunchOptions { Seed = 5, StatsFile = Path.Combine(statsFolder, "stats.json"), SnapshotsDirectory = snapshots });
         session.Dispose();
 
         Assert.All(stale, path => Assert.False(File.Exists(path), path));

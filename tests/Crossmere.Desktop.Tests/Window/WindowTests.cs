@@ -294,6 +294,34 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
+    public void Two_presses_of_a_key_that_reach_the_window_together_both_count()
+    {
+        var presses = session.Run((w, r) =>
+        {
+            var input = new InputState();
+            int Frame()
+            {
+                w.Poll();
+                input.BeginFrame();
+                w.Input.ReadFrame(input);
+                r.DrawFrame(new DrawList());
+                return input.KeyPresses(Key.Backspace);
+            }
+
+            var at = Raylib.GetWindowPosition();
+            FakeMouse.MoveTo((int)at.X + w.Width / 2, (int)at.Y + w.Height / 2);
+            for (var i = 0; i < 3; i++)
+                Frame();
+            FakeKeyboard.Taps("BackSpace", 2);
+            var seen = 0;
+            for (var i = 0; i < 5; i++)
+                seen += Frame();
+            return seen;
+        });
+        Assert.Equal(2, presses);
+    }
+
+    [WindowFact]
     public void Full_screen_goes_on_and_off_and_the_window_size_comes_back()
     {
         var (windowed, full, back) = session.Run((w, r) =>

@@ -238,6 +238,21 @@ public class TextInputTests
     }
 
     [Fact]
+    public void Every_backspace_of_a_frame_removes_a_letter()
+    {
+        var (ui, input, _, _, _) = Make("");
+        ui.Tap(At);
+        ui.Host.TypeText("Zed");
+        ui.Host.Input.Enqueue(s =>
+        {
+            s.PressKey(Key.Backspace);
+            s.PressKey(Key.Backspace);
+        });
+        ui.Host.PlayScript();
+        Assert.Equal("Z", input.Text);
+    }
+
+    [Fact]
     public void Backspace_on_a_fresh_focus_clears_and_a_tap_elsewhere_ends_the_edit()
     {
         var (ui, input, _, changes, ends) = Make();

@@ -77,11 +77,21 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Equal(["user_x", "user_triangolo", "user_o"], _f.Stored().Select(r => r.Image));
     }
 
-    [Fact]
-    public void A_tie_for_first_is_announced_as_a_tie()
+    // Players are Ada, Bo, Cy in setup order; only a shared best score is a tie.
+    [Theory]
+    [InlineData(new[] { 5, 5 }, "It's a tie!")]
+    [InlineData(new[] { 0, 0 }, "It's a tie!")]
+    [InlineData(new[] { 5, 4 }, "Ada wins!")]
+    [InlineData(new[] { 4, 5 }, "Bo wins!")]
+    [InlineData(new[] { 6, 6, 1 }, "It's a tie!")]
+    [InlineData(new[] { 1, 6, 6 }, "It's a tie!")]
+    [InlineData(new[] { 3, 3, 3 }, "It's a tie!")]
+    [InlineData(new[] { 6, 1, 1 }, "Ada wins!")]
+    [InlineData(new[] { 1, 2, 3 }, "Cy wins!")]
+    public void The_headline_names_the_winner_or_a_tie_for_first(int[] scores, string expected)
     {
-        var screen = _f.Finish(Three, [6, 6, 1]);
-        Assert.Equal("It's a tie!", screen.headline!.Text);
+        var screen = _f.Finish(scores.Length == 2 ? Two : Three, scores);
+        Assert.Equal(expected, screen.headline!.Text);
     }
 
     [Fact]
@@ -262,6 +272,28 @@ public sealed class ResultsScreenTests : IDisposable
         f.Host.PressKey(Key.Escape);
         f.Host.Step();
         Assert.True(f.Host.Scenes.IsLoaded(SceneNames.Start));
+    }
+
+    [Fact]
+    public void With_the_options_open_the_back_key_only_closes_them_and_the_results_stay()
+    {
+        _f.Host.Register(SceneNames.Start, scene => scene.CreateObject("Start Screen"));
+        _f.Host.Register(SceneNames.MenuOptions, new MenuOptionsScene().Build);
+        _f.Finish(Two, [1, 2]);
+        _f.Host.Step(2);
+        _f.Press("Canvas/" + EndGameScene.OptionsName);
+        var overlay = _f.Host.Scenes.FindObjectOfType<Crossmere.Game.Shell.Manager_CanvasOptions>()!;
+        Assert.True(overlay.IsOpen);
+
+        _f.Host.PressKey(Key.Escape);
+        _f.Host.Step(2);
+        Assert.False(overlay.IsOpen);
+        Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.EndGame));
+
+        // The next Escape is the screen's own again.
+        _f.Host.PressKey(Key.Escape);
+        _f.Host.Step();
+        Assert.True(_f.Host.Scenes.IsLoaded(SceneNames.Start));
     }
 
     [Fact]

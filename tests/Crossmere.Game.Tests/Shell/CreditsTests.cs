@@ -12,7 +12,7 @@ public class CreditsTests
     [InlineData("9-3-2024", 2024, 3, 9, false)]
     [InlineData("31-12-2019", 2020, 1, 1, true)]
     [InlineData("31-1-2020", 2020, 2, 1, true)]
-    [InlineData("5-3-2020", 2020, 3, 4, false)] // a stored date after today: the clock was set back
+    [InlineData("5-3-2020", 2020, 3, 4, false)] // a stored date after today is no later day (the screen treats it apart)
     [InlineData("1-1-2030", 2024, 3, 9, false)]
     public void A_new_day_is_a_later_calendar_day(string stored, int year, int month, int day, bool newDay)
     {
@@ -36,7 +36,8 @@ public class CreditsTests
         { 2, "8-3-2024", ShellFixture.Today, 3 },                   // a later day: 3, not 5
         { 0, "31-12-2019", new DateTime(2020, 1, 1), 3 },           // year end
         { 0, "31-1-2020", new DateTime(2020, 2, 1), 3 },            // month end
-        { 1, "5-3-2020", new DateTime(2020, 3, 4), 1 },             // stored date later than today
+        { 1, "5-3-2020", new DateTime(2020, 3, 4), 3 },             // stored date later than today: a wrong clock, a new day
+        { 0, "9-3-2099", ShellFixture.Today, 3 },
         { 2, "abc", ShellFixture.Today, 0 },                        // unreadable date: none today
     };
 
@@ -59,6 +60,22 @@ public class CreditsTests
         Assert.Equal((long)expected, row[0]);
         var unchangedDate = storedDate != null && expected == storedCount && storedDate != "abc";
         Assert.Equal(unchangedDate ? storedDate : $"{today.Day}-{today.Month}-{today.Year}", row[1]);
+    }
+
+    [Fact]
+    public void A_grant_dated_after_today_is_logged_once_and_the_same_day_then_keeps_its_count()
+    {
+        using var shell = new ShellFixture();
+        shell.StoreCredits(0, "1-1-2099");
+        shell.Load(SceneNames.Start);
+        Assert.Single(shell.Host.Log.Lines, l => l.Contains("1-1-2099"));
+
+        shell.Credits!.CheckCredito();
+        shell.Host.Step();
+        shell.Load(SceneNames.Start);
+        Assert.Equal(2, shell.Credits!.crediti);
+        Assert.Equal([2L, "9-3-2024"], shell.CreditRows().Single());
+        Assert.Single(shell.Host.Log.Lines, l => l.Contains("1-1-2099"));
     }
 
     [Fact]
@@ -140,27 +157,54 @@ public class CreditsTests
         Assert.Equal(9998L, shell.CreditRows()[0][0]);
     }
 
-    [Fact]
-    public void A_busy_database_leaves_the_row_alone_keeps_the_count_and_stores_it_later()
+    [Theory]
+    [InlineData(0, "9-3-2024", 0, "9-3-2024")] // all spent today: the guess of a fresh three must not undo that
+    [InlineData(2, "9-3-2024", 2, "9-3-2024")]
+    [InlineData(2, "8-3-2024", 3, "9-3-2024")] // the new day is granted once the row is read
+    public void A_count_not_read_yet_is_none_in_memory_and_never_written_over_the_stored_one(
+        int storedCount, string storedDate, int afterwards, string dateAfterwards)
     {
         using var shell = new ShellFixture();
-        shell.StoreCredits(2, "8-3-2024");
+        shell.StoreCredits(storedCount, storedDate);
         WhileLocked(shell, () =>
         {
             shell.Load(SceneNames.Start);
-            // A new day, granted in memory; the player hears that the database is busy.
-            Assert.Equal(3, shell.Credits!.crediti);
+            // Nothing known this run: the video opens the play, and the player hears that the database is busy.
+            Assert.Equal(0, shell.Credits!.crediti);
+            Assert.True(shell.Credits.iconaVideo!.ActiveSelf);
             Assert.True(shell.Credits.refTextAvviso!.Object.ActiveSelf);
 
             shell.Credits.CheckCredito();
             shell.Host.Step();
             Assert.Equal(SceneNames.SelectMap, shell.ActiveScene);
+            Assert.Single(shell.Host.Ads.Shown);
         });
 
-        Assert.Equal([2L, "8-3-2024"], shell.CreditRows().Single());
+        Assert.Equal([(long)storedCount, storedDate], shell.CreditRows().Single());
         shell.Load(SceneNames.Start);
-        Assert.Equal(2, shell.Credits!.crediti);
+        Assert.Equal(afterwards, shell.Credits!.crediti);
+        Assert.Equal([(long)afterwards, dateAfterwards], shell.CreditRows().Single());
+    }
+
+    [Fact]
+    public void A_count_read_once_is_kept_through_a_busy_database_and_stored_later()
+    {
+        using var shell = new ShellFixture();
+        shell.StoreCredits(2, "9-3-2024");
+        shell.Load(SceneNames.Start);
+        WhileLocked(shell, () =>
+        {
+            shell.Load(SceneNames.Start);
+            Assert.Equal(2, shell.Credits!.crediti);
+            shell.Credits.CheckCredito();
+            shell.Host.Step();
+            Assert.Equal(SceneNames.SelectMap, shell.ActiveScene);
+        });
+
         Assert.Equal([2L, "9-3-2024"], shell.CreditRows().Single());
+        shell.Load(SceneNames.Start);
+        Assert.Equal(1, shell.Credits!.crediti);
+        Assert.Equal([1L, "9-3-2024"], shell.CreditRows().Single());
     }
 
     [Fact]
