@@ -33,6 +33,22 @@ public sealed class LayoutSet : Component
         return Add(rt, landscape);
     }
 
+    /// <summary>
+    /// Shrinks a centred part of a portrait-designed screen (a card, or a layer stretched over the
+    /// design) about the parent's centre by <paramref name="scale"/>, so a tall card fits the wide
+    /// design's height whole, its pieces staying where they were relative to one another.
+    /// </summary>
+    public LayoutSet LandscapeScaled(SceneObject obj, float scale)
+    {
+        var rt = RectOf(obj);
+        var centre = new Vector2(0.5f);
+        if (rt.AnchorMin != rt.AnchorMax)
+            return Landscape(obj, centre, rt.AnchoredPosition * scale, rt.SizeFor(ScreenLayouts.PortraitSize), scale, centre);
+        if (rt.AnchorMin != centre)
+            throw new InvalidOperationException($"'{obj.Name}' is not centred: it cannot be scaled about the centre");
+        return Landscape(obj, centre, rt.AnchoredPosition * scale, rt.SizeDelta, scale);
+    }
+
     /// <summary>Stretches <paramref name="obj"/> over its parent in landscape, inset by the margins (left, bottom, right, top).</summary>
     public LayoutSet LandscapeStretch(SceneObject obj, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
