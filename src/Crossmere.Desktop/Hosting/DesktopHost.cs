@@ -294,11 +294,23 @@ public sealed class DesktopHost : IDisposable
         Volatile.Write(ref _asleep, false);
         _stats?.BeginFrame();
         Window.Poll();
+        FollowLayout();
         FollowWindowScale();
         _sound?.Update();
         // After a sleep the clock says "long ago"; the frame that wakes is an ordinary one.
         Loop.RunFrame(_slept ? GameTime.FixedStepSeconds : null);
         Snapshots?.AfterFrame(Context, Scenes.LastFrame);
+    }
+
+    // The window's shape picks the layout before input is read, so the frame that switches maps
+    // the pointer and draws with the new design already.
+    private void FollowLayout()
+    {
+        var view = Context.View;
+        view.WindowSize = new Vector2(Window.Width, Window.Height);
+        view.Refresh(Context.Scenes.Loaded, Context.Ui);
+        if (Window.Letterbox.DesignWidth != view.Size.X)
+            Window.FitDesign(view.Size);
     }
 
     // Everything of the frame is drawn: the CPU work ends here, before the display is waited for.

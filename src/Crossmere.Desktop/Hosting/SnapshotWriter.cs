@@ -20,8 +20,8 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
 
     public const string EndName = "end.png";
 
-    private const int Width = 1080;
-    private const int Height = 1920;
+    // The game view's design size: the picture shows the layout the window shows.
+    private System.Numerics.Vector2 _size = Engine.UI.ScreenLayouts.PortraitSize;
 
     private Scene? _scene;
     private double _sceneStart;
@@ -41,6 +41,7 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
     /// <summary>Call after every frame with the list that frame drew.</summary>
     public void AfterFrame(GameContext context, DrawList frame)
     {
+        _size = context.View.Size;
         TakeTimed(context, frame);
         var scene = context.Scenes.ActiveScene;
         if (!ReferenceEquals(scene, _scene))
@@ -86,7 +87,7 @@ public sealed class SnapshotWriter(string folder, RaylibRenderer renderer, ILog 
         PixelImage picture;
         try
         {
-            picture = renderer.RenderToImage(frame, Width, Height);
+            picture = renderer.RenderToImage(frame, (int)_size.X, (int)_size.Y);
         }
         catch (InvalidOperationException e)
         {

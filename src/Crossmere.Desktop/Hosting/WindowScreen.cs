@@ -5,13 +5,16 @@ using Raylib_cs;
 namespace Crossmere.Desktop.Hosting;
 
 /// <summary>
-/// The screen as the game sees it through the window: the game view is always the 1080 x 1920
-/// design canvas (the window letterboxes it), and the full-screen modes are the monitors' own.
+/// The screen as the game sees it through the window: the game view is the design canvas of the
+/// layout shown (portrait 1080 x 1920 or landscape 1920 x 1080, fitted into the window), and the full-screen modes are the monitors' own.
 /// </summary>
 internal sealed class WindowScreen : IScreen
 {
     private readonly GameWindow _window;
     private readonly List<ScreenResolution> _resolutions;
+
+    /// <summary>The game view's design size as the window fits it now.</summary>
+    private Letterbox Box => _window.Letterbox;
 
     public WindowScreen(GameWindow window)
     {
@@ -29,9 +32,9 @@ internal sealed class WindowScreen : IScreen
         _resolutions = [.. modes];
     }
 
-    public int Width => (int)Letterbox.CanvasWidth;
+    public int Width => (int)Box.DesignWidth;
 
-    public int Height => (int)Letterbox.CanvasHeight;
+    public int Height => (int)Box.DesignHeight;
 
     public bool FullScreen => _window.IsFullScreen;
 

@@ -71,12 +71,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var viewport = ((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(GameWindow.BarColor));
+        // The bars beside a letterboxed canvas take the scene's own background, so full screen
+        // reads edge to edge.
+        Raylib.ClearBackground(ToRaylib(BarColorOf(list)));
         Raylib.BeginMode2D(new Camera2D(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale));
         BeginDrawState();
         _scissor = default;
         SetScissor(viewport);
-        RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
+        RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, box.DesignWidth, box.DesignHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
         DrawCommands(list, box, viewport);
         EndDrawState();
         Raylib.EndMode2D();
@@ -92,6 +94,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private Action<PixelImage>? _capture;
+
+    private static Crossmere.Engine.Rendering.Color BarColorOf(DrawList list) => list.ClearColor.A > 0 ? list.ClearColor with { A = 1f } : GameWindow.BarColor;
 
     /// <summary>
     /// Called once a frame when everything is drawn, just before the frame is shown (and the

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crossmere.Desktop.Input;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Services;
@@ -23,7 +24,7 @@ public sealed record WindowOptions
 }
 
 /// <summary>
-/// The game's one desktop window: portrait, resizable, the design canvas letterboxed inside it,
+/// The game's one desktop window: resizable, the game view's design canvas (portrait or landscape) fitted inside it,
 /// F11 / Alt+Enter for borderless full screen, its place remembered between launches. Escape
 /// never closes it (Escape is the game's back key); closing the window does.
 /// All Raylib calls must come from the thread that opened it.
@@ -51,7 +52,17 @@ public sealed class GameWindow : IDisposable
         _rawClicks = RawClicks.TryOpen(log);
         Input = new RaylibInput(this, _rawClicks);
         IsFocused = Raylib.IsWindowFocused();
-        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _design.X, _design.Y);
+    }
+
+    // The design canvas the scenes are laid out in now: portrait until the game view says otherwise.
+    private Vector2 _design = new(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+
+    /// <summary>Fits the game view's design canvas (portrait or landscape) into the window from this frame on.</summary>
+    public void FitDesign(Vector2 designSize)
+    {
+        _design = designSize;
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), designSize.X, designSize.Y);
     }
 
     /// <summary>Opens the window, or throws <see cref="InvalidOperationException"/> with a clear message when no display can be reached.</summary>
@@ -170,13 +181,13 @@ public sealed class GameWindow : IDisposable
                 _windowed = new WindowPlacement((int)p.X, (int)p.Y, w, h);
         }
 
-        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FitDesign(_design);
     }
 
     public void ToggleFullScreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FitDesign(_design);
     }
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);

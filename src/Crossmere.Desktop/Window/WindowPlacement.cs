@@ -89,23 +89,15 @@ public sealed class WindowPlacementStore(string configDirectory, ILog log)
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
-    /// <summary>9:16 portrait at 90% of the monitor's height, never above the design size of 1080 x 1920.</summary>
+    /// <summary>
+    /// Four fifths of the monitor each way, centred: landscape on a landscape monitor, portrait on
+    /// a portrait one, with room left for the desktop's panels. The game lays itself out for
+    /// either shape.
+    /// </summary>
     public static WindowPlacement DefaultFor(MonitorArea monitor)
     {
-        var height = (int)(monitor.Height * 0.9f);
-        var width = height * 9 / 16;
-        if (width > monitor.Width * 0.9f)
-        {
-            width = (int)(monitor.Width * 0.9f);
-            height = width * 16 / 9;
-        }
-        if (height > (int)Letterbox.CanvasHeight)
-        {
-            height = (int)Letterbox.CanvasHeight;
-            width = (int)Letterbox.CanvasWidth;
-        }
-        width = Math.Max(width, MinWidth);
-        height = Math.Max(height, MinHeight);
+        var width = Math.Max((int)(monitor.Width * 0.8f), MinWidth);
+        var height = Math.Max((int)(monitor.Height * 0.8f), MinHeight);
         return new WindowPlacement(monitor.X + (monitor.Width - width) / 2, monitor.Y + (monitor.Height - height) / 2, width, height);
     }
 }

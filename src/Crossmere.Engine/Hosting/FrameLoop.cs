@@ -38,6 +38,7 @@ public sealed class FrameLoop(GameContext context, IInputSource? input = null, I
         scenes.InFrame = true;
         try
         {
+            Context.View.Refresh(scenes.Loaded, Context.Ui);
             Context.Input.BeginFrame();
             InputSource?.ReadFrame(Context.Input);
 

@@ -64,6 +64,9 @@ public sealed class GameContext
     /// <summary>Routes the pointer to the UI controls; run by the frame loop before the updates.</summary>
     public UI.UiEventSystem Ui { get; } = new();
 
+    /// <summary>The game view: which layout the window shows and the design size it is drawn at.</summary>
+    public UI.GameView View { get; } = new();
+
     /// <summary>The window's scene drawing, when there is a window; null in a headless run.</summary>
     public Rendering.SceneRenderer? SceneRenderer { get; set; }
 

@@ -19,7 +19,7 @@ public enum CameraClear
 /// </summary>
 public sealed class Camera : Component, IOrthographicSizeTarget
 {
-    /// <summary>The game view the window shows: the design canvas, whatever the window's shape.</summary>
+    /// <summary>The portrait design canvas: the game view of a camera not yet in a running scene.</summary>
     public static Vector2 WindowSize { get; set; } = new(1080, 1920);
 
     private HashSet<string>? _cullingLayers;
@@ -47,7 +47,7 @@ public sealed class Camera : Component, IOrthographicSizeTarget
     public (int Width, int Height)? TargetPicture { get; set; }
 
     /// <summary>Target size in pixels: the picture's, or the window's game view.</summary>
-    public Vector2 TargetSize => TargetPicture is { } t ? new Vector2(t.Width, t.Height) : WindowSize;
+    public Vector2 TargetSize => TargetPicture is { } t ? new Vector2(t.Width, t.Height) : Object?.Scene?.Context?.View.Size ?? WindowSize;
 
     public float Aspect => TargetSize.X / TargetSize.Y;
 

@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IFrameDrawer
 
     public void Draw(GameContext context)
     {
-        Drawing.BuildWindowFrame(context.Scenes.Loaded, _frame);
+        Drawing.BuildWindowFrame(context.Scenes.Loaded, _frame, context.View.Size);
         Backend.DrawFrame(_frame);
     }
 

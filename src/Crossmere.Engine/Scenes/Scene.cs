@@ -11,6 +11,13 @@ public sealed class Scene
 
     public string Name { get; }
 
+    /// <summary>
+    /// The scene's builder laid it out for a wide window too (its layout sets say where things go
+    /// there). A scene without one is shown in the portrait design, letterboxed, and so is every
+    /// scene shown with it.
+    /// </summary>
+    public bool HasLandscapeLayout { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>The engine running this scene; null until the scene is loaded.</summary>

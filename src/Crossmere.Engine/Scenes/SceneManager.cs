@@ -142,7 +142,8 @@ public sealed class SceneManager
 
     private Scene CreateSurvivorsScene()
     {
-        var scene = new Scene(SurvivorsSceneName) { Context = _context, IsLoaded = true };
+        // What survives (the overlay, the panels, objects with no screen) lays itself out in both designs.
+        var scene = new Scene(SurvivorsSceneName) { Context = _context, IsLoaded = true, HasLandscapeLayout = true };
         _all.Add(scene);
         return scene;
     }

@@ -26,6 +26,9 @@ public sealed class MenuOptionsScene : ISceneBuilder
 
     public string Name => SceneNames.MenuOptions;
 
+    /// <summary>The options, how-to and history cards in the wide design: 1560 tall becomes 1030 of its 1080.</summary>
+    public const float CardScale = 0.66f;
+
     public void Build(Scene scene)
     {
         var root = scene.CreateObject(Manager_CanvasOptions.ObjectName);
@@ -70,8 +73,15 @@ public sealed class MenuOptionsScene : ISceneBuilder
 
         overlay.confirmClear = BuildConfirmation(panel, overlay);
         overlay.howToPlay = HowToPlayPanel.Build(panel, overlay);
-        HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread)
-            .Object.AddComponent(new PutsAwayWhileShown { Other = card });
+        var history = HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread).Object;
+        history.AddComponent(new PutsAwayWhileShown { Other = card });
+
+        // Wide: the tall cards shrink to the window's height, centred; the shades still cover it all.
+        var layouts = root.AddComponent<LayoutSet>()
+            .LandscapeScaled(card, CardScale)
+            .LandscapeScaled(overlay.howToPlay.Object.FindChild("Card")!, CardScale);
+        foreach (var part in new[] { "Frame", HistoryPanel.ContentName, HistoryPanel.NoMatchesName, HistoryPanel.CloseName })
+            layouts.LandscapeScaled(history.FindChild(part)!, CardScale);
         panel.SetActive(false);
         root.AddComponent(overlay);
     }

@@ -36,6 +36,8 @@ public sealed class SelectMapScene : ISceneBuilder
         var ui = scene.CreateObject("[UI]");
         var canvas = ui.AddChild("Canvas");
         canvas.AddComponent(new Canvas());
+        scene.HasLandscapeLayout = true;
+        canvas.AddComponent<LayoutSet>();
         canvas.AddComponent<RectTransform>().Stretch();
         var backdrop = Image(Fill(canvas, "Background"), SpriteOf(GameArt.Sprite(SpriteId.MenuBackground)), Color.White);
         backdrop.PreserveAspect = false;

@@ -52,6 +52,7 @@ internal static class SelectMapSceneMaps
         toStart.OnClick.AddListener(gestione.BackToStart);
 
         settings.scrollRectScript = BuildCarousel(panel, settings);
+        var carousel = settings.scrollRectScript.Object;
         var previous = IconButton(panel, SelectMapScene.PreviousMapName, Top, new Vector2(-462, -CarouselY), IconId.Previous, 128);
         previous.OnClick.AddListener(settings.MappaPrecedente);
         var next = IconButton(panel, SelectMapScene.NextMapName, Top, new Vector2(462, -CarouselY), IconId.Next, 128);
@@ -70,10 +71,26 @@ internal static class SelectMapSceneMaps
         description.WordWrap = true;
         settings.refDescrizioneMappa = description;
 
-        BuildTimeAttack(panel, settings);
+        var timeAttack = BuildTimeAttack(panel, settings);
         var confirm = WideButton(panel, SelectMapScene.ConfirmMapName, new Vector2(0, -1726), "PLAY", IconId.Check);
         confirm.OnClick.AddListener(settings.SelectMap);
+
+        // Wide: the carousel on the left, what the map is and the buttons beside it.
+        const float left = -440, right = 480, y = -20;
+        panel.AddComponent<LayoutSet>()
+            .Landscape(carousel, Centre, new Vector2(left, y), scale: LandscapeCarouselScale)
+            .Landscape(previous.Object, Centre, new Vector2(left - 380, y))
+            .Landscape(next.Object, Centre, new Vector2(left + 380, y))
+            .Landscape(dots, Centre, new Vector2(left, y - 330))
+            .Landscape(settings.refNomeMappa.Object, Centre, new Vector2(right, 260), new Vector2(860, 120))
+            .Landscape(description.Object, Centre, new Vector2(right, 110), new Vector2(820, 170))
+            .Landscape(timeAttack, Centre, new Vector2(right, -90))
+            .Landscape(confirm.Object, Centre, new Vector2(right, -300));
+        carousel.AddComponent(new CarouselFade { pages = carousel.GetComponent<ScrollRectSnap_CS>()!.bttn, center = carousel.FindChild("Center")!.GetComponent<RectTransform>() });
     }
+
+    /// <summary>The carousel in the wide design: its pictures fill most of the height beside the map's text.</summary>
+    public const float LandscapeCarouselScale = 0.72f;
 
     private static ScrollRectSnap_CS BuildCarousel(SceneObject panel, PlayerNumberScript settings)
     {
@@ -103,7 +120,7 @@ internal static class SelectMapSceneMaps
         return snap;
     }
 
-    private static void BuildTimeAttack(SceneObject panel, PlayerNumberScript settings)
+    private static SceneObject BuildTimeAttack(SceneObject panel, PlayerNumberScript settings)
     {
         var obj = Rect(panel, "Time Attack", Top, new Vector2(0, -1510), new Vector2(640, 140));
         // Grey while off, as the option starts.
@@ -117,6 +134,35 @@ internal static class SelectMapSceneMaps
         var state = Label(Rect(obj, "State", Left, new Vector2(300, -30), new Vector2(340, 44)), "", 34, Palette.TextDark.WithAlpha(0.8f));
         var check = Image(Rect(obj, "Check", Left, new Vector2(570, 4), new Vector2(72, 72)), SpriteOf(GameArt.Icon(IconId.Check)), Palette.AccentDark);
         obj.AddComponent(new TimeAttackLook { settings = settings, state = state, check = check });
+        return obj;
+    }
+}
+
+/// <summary>
+/// In the wide design the neighbours of the centred map would show beside it, over the map's
+/// text: they fade out as they leave the centre. A tall screen shows them whole (they are off it).
+/// </summary>
+public sealed class CarouselFade : Component
+{
+    public RectTransform[] pages = [];
+    public RectTransform? center;
+
+    protected override void LateUpdate()
+    {
+        if (center == null)
+            return;
+        var wide = Context.View.Layout == ScreenLayout.Landscape;
+        var centreX = center.CanvasPosition.X;
+        var width = SelectMapSceneMaps.PictureSize * SelectMapSceneMaps.LandscapeCarouselScale;
+        foreach (var page in pages)
+        {
+            if (page.Object.GetComponent<UiImage>() is not { } image)
+                continue;
+            // Whole within half a picture of the centre, gone a picture away.
+            var alpha = wide ? Math.Clamp(2f - 2f * MathF.Abs(page.CanvasCenter.X - centreX) / width, 0f, 1f) : 1f;
+            if (image.Color.A != alpha)
+                image.Color = image.Color with { A = alpha };
+        }
     }
 }
 

@@ -31,7 +31,7 @@ internal static class SelectMapScenePlayers
             "Tap a symbol to take it; tap it again to give it back.", 40, Palette.Text.WithAlpha(0.78f));
         hint.WordWrap = true;
 
-        BuildPicker(panel, settings);
+        var picker = BuildPicker(panel, settings);
         settings.campoNomePlayer = new SceneObject?[3];
         for (var i = 0; i < 3; i++)
             settings.campoNomePlayer[i] = BuildRow(panel, settings, i);
@@ -43,10 +43,35 @@ internal static class SelectMapScenePlayers
         start.Object.SetActive(false);
         settings.buttonAvviaPartita = start.Object;
         panel.AddComponent(new StartHint { startButton = start.Object, hint = waiting });
+
+        // Wide: the chosen map on the left with the start button under it, the seats beside it.
+        var summary = BuildChosenMap(panel, settings);
+        const float left = -480, right = 470;
+        var layouts = panel.AddComponent<LayoutSet>()
+            .Landscape(hint.Object, Centre, new Vector2(right, 330), new Vector2(860, 70))
+            .Landscape(picker, Centre, new Vector2(right, 150), scale: 0.78f)
+            .Landscape(waiting.Object, Centre, new Vector2(left, -350), new Vector2(820, 90))
+            .Landscape(start.Object, Centre, new Vector2(left, -350))
+            .OnApply(layout => summary.SetActive(layout == ScreenLayout.Landscape));
+        for (var i = 0; i < 3; i++)
+            layouts.Landscape(settings.campoNomePlayer[i]!, Centre, new Vector2(right, -80 - i * 165), scale: 0.8f);
         panel.SetActive(false);
     }
 
-    private static void BuildPicker(SceneObject panel, PlayerNumberScript settings)
+    /// <summary>The map the seats are for, beside them in the wide design: its picture, name and description.</summary>
+    private static SceneObject BuildChosenMap(SceneObject panel, PlayerNumberScript settings)
+    {
+        var summary = Rect(panel, "Mappa Scelta", Centre, new Vector2(-480, 60), new Vector2(820, 700));
+        var picture = Image(Rect(summary, "Picture", Top, new Vector2(0, -200), new Vector2(400, 400)), null, Color.White);
+        var name = Label(Rect(summary, "Name", Top, new Vector2(0, -460), new Vector2(800, 100)), "", 70, Palette.Text);
+        var text = Label(Rect(summary, "Description", Top, new Vector2(0, -590), new Vector2(780, 150)), "", 42, Palette.Text.WithAlpha(0.82f));
+        text.WordWrap = true;
+        summary.AddComponent(new ChosenMapView { settings = settings, picture = picture, name = name, description = text });
+        summary.SetActive(false);
+        return summary;
+    }
+
+    private static SceneObject BuildPicker(SceneObject panel, PlayerNumberScript settings)
     {
         var picker = Rect(panel, PlayerNumberScript.PickerName, Top, new Vector2(0, -470), new Vector2(960, 320));
         var tile = SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground));
@@ -68,6 +93,8 @@ internal static class SelectMapScenePlayers
             Label(Rect(group, "Nome", Top, new Vector2(0, -290), new Vector2(250, 50)), SymbolWords[k], 38, Palette.Text.WithAlpha(0.8f));
             button.OnClick.AddListener(() => settings.SelezionaPlayer(badge));
         }
+
+        return picker;
     }
 
     private static SceneObject BuildRow(SceneObject panel, PlayerNumberScript settings, int index)
@@ -130,6 +157,31 @@ internal static class SelectMapScenePlayers
     }
 
     public const string SeatSwitchName = "Seat";
+}
+
+/// <summary>Shows the map the settings hold now.</summary>
+public sealed class ChosenMapView : Component
+{
+    public PlayerNumberScript? settings;
+    public UiImage? picture;
+    public TextLabel? name;
+    public TextLabel? description;
+
+    protected override void LateUpdate()
+    {
+        if (settings == null || settings.mapNumber < 0 || settings.mapNumber >= settings.mappa.Length)
+            return;
+        var map = settings.mappa[settings.mapNumber];
+        if (picture != null && !ReferenceEquals(picture.Sprite, map.spriteMappa))
+        {
+            picture.Sprite = map.spriteMappa;
+            picture.PreserveAspect = true;
+        }
+        if (name != null)
+            name.Text = map.nomeMappa;
+        if (description != null)
+            description.Text = map.descrizioneMappa;
+    }
 }
 
 /// <summary>A row shows a question mark in place of the player's symbol until the player takes one.</summary>

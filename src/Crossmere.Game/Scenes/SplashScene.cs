@@ -19,8 +19,8 @@ public sealed class SplashScene : ISceneBuilder
         MenuScenes.MainCamera(scene);
         var canvas = MenuScenes.Backdrop(scene, "Canvas Splash");
 
-        Image(Rect(canvas, "Glow", Centre, new Vector2(0, 200), new Vector2(1000, 1000)), SpriteOf(GameArt.Sprite(SpriteId.Glow)),
-            Color.White.WithAlpha(0.12f));
+        var glow = Rect(canvas, "Glow", Centre, new Vector2(0, 200), new Vector2(1000, 1000));
+        Image(glow, SpriteOf(GameArt.Sprite(SpriteId.Glow)), Color.White.WithAlpha(0.12f));
         var emblem = Rect(canvas, "Emblem", Centre, new Vector2(0, 200), new Vector2(560, 560));
         var emblemImage = Image(emblem, SpriteOf(GameArt.Sprite(SpriteId.AppIcon)), Color.White.WithAlpha(0));
 
@@ -37,6 +37,16 @@ public sealed class SplashScene : ISceneBuilder
         var title = Label(Rect(canvas, "Title", Centre, new Vector2(0, -480), new Vector2(980, 200)), "CROSSMERE", 160, Palette.Text.WithAlpha(0));
         var tagline = Label(Rect(canvas, "Tagline", Centre, new Vector2(0, -610), new Vector2(900, 90)), "Line them up. Score big.", 60,
             Palette.TextMuted.WithAlpha(0));
+
+        // Wide: the emblem and its symbols on the left, the name and the tagline beside them.
+        scene.HasLandscapeLayout = true;
+        var layouts = canvas.AddComponent<LayoutSet>()
+            .Landscape(glow, Centre, new Vector2(-420, 90))
+            .Landscape(emblem, Centre, new Vector2(-420, 130))
+            .Landscape(title.Object, Centre, new Vector2(420, 60))
+            .Landscape(tagline.Object, Centre, new Vector2(420, -80));
+        for (var i = 0; i < 3; i++)
+            layouts.Landscape(symbols[i], Centre, new Vector2(-420 + (i - 1) * 230, -300 - (i == 1 ? 30 : 0)));
 
         var splashObject = scene.CreateObject("Splash Screen");
         var splash = splashObject.AddComponent<GestoreSplashScreen>();

@@ -37,13 +37,14 @@ public sealed class StartScene : ISceneBuilder
         music.AddComponent(new AudioSource { Loop = true });
         music.AddComponent<PersistentMenuMusic>();
 
-        Image(Rect(canvas, "Glow", Centre, new Vector2(0, 470), new Vector2(900, 900)), SpriteOf(GameArt.Sprite(SpriteId.Glow)),
-            Color.White.WithAlpha(0.1f));
+        var glow = Rect(canvas, "Glow", Centre, new Vector2(0, 470), new Vector2(900, 900));
+        Image(glow, SpriteOf(GameArt.Sprite(SpriteId.Glow)), Color.White.WithAlpha(0.1f));
         var emblem = Rect(canvas, "Emblem", Centre, new Vector2(0, 470), new Vector2(440, 440));
         Image(emblem, SpriteOf(GameArt.Sprite(SpriteId.AppIcon)), Color.White);
-        Label(Rect(canvas, "Title", Centre, new Vector2(0, 150), new Vector2(980, 190)), "CROSSMERE", 150, Palette.Text);
-        Label(Rect(canvas, "Subtitle", Centre, new Vector2(0, 40), new Vector2(900, 80)), "Three in a row scores. Four scores more.", 52,
-            Palette.TextMuted);
+        var title = Rect(canvas, "Title", Centre, new Vector2(0, 150), new Vector2(980, 190));
+        Label(title, "CROSSMERE", 150, Palette.Text);
+        var subtitle = Rect(canvas, "Subtitle", Centre, new Vector2(0, 40), new Vector2(900, 80));
+        Label(subtitle, "Three in a row scores. Four scores more.", 52, Palette.TextMuted);
 
         var play = WideButton(canvas, PlayButtonName, "PLAY", Centre, new Vector2(0, -250), new Vector2(780, 250), ButtonStyle.Primary,
             () =>
@@ -61,7 +62,7 @@ public sealed class StartScene : ISceneBuilder
         gestione.refTextNota = Label(Rect(canvas, "Credits Note", Centre, new Vector2(0, -430), new Vector2(940, 70)),
             GestioneCrediti.NoteWithCredits, 40, Palette.TextMuted);
 
-        WideButton(canvas, HowToPlayButtonName, "HOW TO PLAY", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
+        var howTo = WideButton(canvas, HowToPlayButtonName, "HOW TO PLAY", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
             () =>
             {
                 click.SuonoPressione();
@@ -78,6 +79,19 @@ public sealed class StartScene : ISceneBuilder
         notice.WordWrap = true;
         notice.Object.SetActive(false);
         gestione.refTextAvviso = notice;
+
+        // Wide: the emblem and the name on the left, the buttons beside them.
+        scene.HasLandscapeLayout = true;
+        const float left = -440, right = 480;
+        canvas.AddComponent<LayoutSet>()
+            .Landscape(glow, Centre, new Vector2(left, 100))
+            .Landscape(emblem, Centre, new Vector2(left, 100))
+            .Landscape(title, Centre, new Vector2(left, -240), new Vector2(900, 190))
+            .Landscape(subtitle, Centre, new Vector2(left, -360), new Vector2(860, 80))
+            .Landscape(play.Object, Centre, new Vector2(right, 130))
+            .Landscape(notice.Object, MenuUi.Bottom, new Vector2(0, 70))
+            .Landscape(gestione.refTextNota.Object, Centre, new Vector2(right, -60), new Vector2(800, 70))
+            .Landscape(howTo.Object, Centre, new Vector2(right, -230));
     }
 
     private static SceneObject Badge(SceneObject button, string name, IconId icon, string text, out TextLabel label)

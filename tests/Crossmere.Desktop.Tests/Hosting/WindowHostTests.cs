@@ -161,6 +161,8 @@ public sealed class WindowHostTests
     public void The_bot_sets_up_map_2_for_three_on_the_setup_screen_and_plays_the_match_to_its_end()
     {
         using var folder = new TempFolder();
+        // A tall window: the picture below is checked against the portrait design.
+        File.WriteAllText(folder["window.json"], """{"X": 0, "Y": 0, "Width": 540, "Height": 960}""");
         // Seed 2: the setup bot draws map 2 (three players) for its first visit.
         string[] args =
         [

@@ -52,10 +52,11 @@ public sealed class WindowPlacementStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1920, 1080, 546, 972)]
-    [InlineData(3840, 2160, 1080, 1920)]  // never above the design size
-    [InlineData(800, 600, 303, 540)]
-    public void The_first_size_is_portrait_at_nine_tenths_of_the_monitor_height(int mw, int mh, int w, int h)
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(3840, 2160, 3072, 1728)]
+    [InlineData(1080, 1920, 864, 1536)]   // a portrait monitor: a portrait window
+    [InlineData(320, 500, 270, 480)]      // never below the minimum
+    public void The_first_size_is_four_fifths_of_the_monitor_in_its_orientation_centred(int mw, int mh, int w, int h)
     {
         var p = WindowPlacementStore.DefaultFor(new MonitorArea(0, 0, mw, mh));
         Assert.Equal((w, h), (p.Width, p.Height));

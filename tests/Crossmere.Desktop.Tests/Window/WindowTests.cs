@@ -175,9 +175,11 @@ public sealed class WindowTests(WindowSession session)
             Assert.Equal(Letterbox.Fit(width, height), box);
             var (vx, vy, vw, vh) = box.Viewport;
             Near(Color.White, shot.GetPixel((int)(vx + vw / 2), (int)(vy + vh / 2)));
-            // The bars: beside the canvas when wide, above and below it when tall.
+            // The bars, beside the canvas when wide, above and below it when tall, take the
+            // scene's background, so full screen reads edge to edge.
+            Assert.True(width > height ? vx > 10 : vy > 10, "the canvas is letterboxed");
             var bar = width > height ? shot.GetPixel(2, height / 2) : shot.GetPixel(width / 2, 2);
-            Near(GameWindow.BarColor, bar);
+            Near(Color.White, bar);
         }
     }
 
@@ -372,10 +374,10 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
-    public void The_window_opens_portrait_at_nine_tenths_of_the_screen_height()
+    public void The_window_opens_at_four_fifths_of_the_screen_in_its_orientation()
     {
         Assert.True(session.Window is not null, session.Failure);
-        Assert.Equal((1024 * 9 / 10 * 9 / 16, 1024 * 9 / 10), session.OpenSize);
+        Assert.Equal((1280 * 4 / 5, 1024 * 4 / 5), session.OpenSize);
         Assert.Empty(session.Log.Errors);
     }
 
