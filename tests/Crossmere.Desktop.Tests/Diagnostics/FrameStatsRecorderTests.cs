@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Text.Json;
 using Crossmere.Desktop.Diagnostics;
@@ -162,25 +163,29 @@ public class FrameStatsRecorderTests
     [Fact]
     public void RecordingAFrameAllocatesNothing()
     {
-        var recorder = FrameStatsRecorder.StartedAtLaunch(capacity: 10_000);
-        for (var i = 0; i < 100; i++)
-        {
-            recorder.BeginFrame();
-            recorder.EndFrame(drawn: true);
-        }
+        var recorder = FrameStatsRecorder.StartedAtLaunch(capacity: 20_000);
+        // The same loop runs once before it is measured: compiling a hot loop's method on the
+        // fly allocates on this thread, between frames, and that is the runtime's, not the recorder's.
+        RecordFrames(recorder, 5_000);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5_000; i++)
+        RecordFrames(recorder, 5_000);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var stats = recorder.Snapshot();
+        Assert.Equal(10_000, stats.Frames);
+        Assert.Equal(0, stats.AllocatedBytesMax);
+        Assert.InRange(stats.SecondsToFirstDrawnFrame!.Value, 0.0, 600.0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RecordFrames(FrameStatsRecorder recorder, int frames)
+    {
+        for (var i = 0; i < frames; i++)
         {
             recorder.BeginFrame();
             recorder.EndFrame(drawn: i % 2 == 0);
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        var stats = recorder.Snapshot();
-        Assert.Equal(5_100, stats.Frames);
-        Assert.Equal(0, stats.AllocatedBytesMax);
-        Assert.InRange(stats.SecondsToFirstDrawnFrame!.Value, 0.0, 600.0);
     }
 
     [Theory]
