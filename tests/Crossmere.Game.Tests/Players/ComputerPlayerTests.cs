@@ -9,7 +9,7 @@ public class ComputerPlayerTests
     private static IComputerPlayer Player(SeatKind level) => level switch
     {
         // A short budget keeps the tests quick; the search is the same.
-        SeatKind.Hard => new HardPlayer { Budget = TimeSpan.FromMilliseconds(40) },
+        SeatKind.Hard => new HardPlayer { NodeBudget = 20_000 },
         _ => level.CreatePlayer()!,
     };
 
@@ -139,7 +139,7 @@ public class ComputerPlayerTests
         // past it by its odds and comes back with the draws as they were.
         var rules = Filled(2, 3, 4, 1, (7, 0), (8, 0));
         rules.DiceWins[0] = 3;
-        var hard = new HardPlayer { Budget = TimeSpan.FromMilliseconds(40) };
+        var hard = new HardPlayer { NodeBudget = 20_000 };
         var cell = hard.ChooseCell(rules, new Random(3));
         Assert.True(rules.IsLegal(cell));
         Assert.True(hard.LastDepth >= 3, $"searched {hard.LastDepth} moves deep");

@@ -37,7 +37,7 @@ public class ComputerSeatsTests
     {
         var m = new MatchFixture(0, seed: 4, players: [("Ada", "user_o"), ("", "user_x")], seats: [SeatKind.Person, SeatKind.Hard]);
         var seats = m.Gms.Seats!;
-        seats.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { Budget = TimeSpan.FromMilliseconds(30) } : kind.CreatePlayer();
+        seats.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { NodeBudget = 20_000 } : kind.CreatePlayer();
         m.WaitUntilReady();
         if (m.Gms.turn == 0)
         {
