@@ -36,7 +36,7 @@ public sealed class EngineOpponent : IComputerPlayer, IDisposable
         Ask(EngineProtocol.PositionLine(rules));
         var answer = Ask($"go ms {_budget.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)}");
         var parts = answer.Split(' ');
-        if (parts.Length != 3 || parts[0] != "move")
+        if (parts.Length < 3 || parts[0] != "move")
             throw new InvalidOperationException($"the opponent answered \"{answer}\" to go");
         return MatchRules.Index(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture));
     }

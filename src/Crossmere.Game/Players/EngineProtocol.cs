@@ -290,7 +290,9 @@ public sealed class EngineProtocol
 
         // The same position and seed give the same move.
         var cell = player.ChooseCell(_rules, new Random(_seed ^ (_moves * 7919)));
-        return "move " + Cell(cell);
+        return player is HardPlayer searched
+            ? $"move {Cell(cell)} depth {searched.LastDepth.ToString(CultureInfo.InvariantCulture)} nodes {searched.LastNodes.ToString(CultureInfo.InvariantCulture)}"
+            : "move " + Cell(cell);
     }
 
     private string Board()

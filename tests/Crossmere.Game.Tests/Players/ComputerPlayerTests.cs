@@ -148,3 +148,27 @@ public class ComputerPlayerTests
         Assert.Equal(1, rules.Turn);
     }
 }
+
+public class GentleLevelTests
+{
+    [Theory]
+    [InlineData(SeatKind.Easy)]
+    [InlineData(SeatKind.Medium)]
+    public void Among_cells_of_equal_worth_each_is_picked_about_as_often(SeatKind level)
+    {
+        // A fresh first mini-grid: no cell gains or gives away anything.
+        var rules = MatchRules.ForMap(0, 2, new Crossmere.Engine.Services.SeededRandom(1));
+        rules.GiveTurn(0);
+        var player = level.CreatePlayer()!;
+        var counts = new Dictionary<int, int>();
+        for (var seed = 0; seed < 450; seed++)
+        {
+            var cell = player.ChooseCell(rules, new Random(seed));
+            counts[cell] = counts.GetValueOrDefault(cell) + 1;
+        }
+
+        // 50 expected each; a bias to the first or last offered would put one far outside.
+        Assert.Equal(9, counts.Count);
+        Assert.All(counts.Values, n => Assert.InRange(n, 28, 75));
+    }
+}
