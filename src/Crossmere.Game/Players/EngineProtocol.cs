@@ -288,8 +288,12 @@ public sealed class EngineProtocol
             hard.TimeLimit = time;
         }
 
-        // The same position and seed give the same move.
-        var cell = player.ChooseCell(_rules, new Random(_seed ^ (_moves * 7919)));
+        // The same position and seed give the same move, however the position was reached.
+        var placed = 0;
+        for (var c = 0; c < MatchRules.CellCount; c++)
+            if (_rules.At(c) >= 0)
+                placed++;
+        var cell = player.ChooseCell(_rules, new Random(_seed ^ (placed * 7919)));
         return player is HardPlayer searched
             ? $"move {Cell(cell)} depth {searched.LastDepth.ToString(CultureInfo.InvariantCulture)} nodes {searched.LastNodes.ToString(CultureInfo.InvariantCulture)}"
             : "move " + Cell(cell);
