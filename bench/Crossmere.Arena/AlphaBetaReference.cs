@@ -78,16 +78,11 @@ public sealed class AlphaBetaReference(TimeSpan budget) : IComputerPlayer
         {
             if (odds[p] == 0)
                 continue;
-            var counted = board.DiceWins[p] < MatchRules.DiceCap;
-            if (counted)
-                board.DiceWins[p]++;
-            board.GiveTurn(p);
+            var counted = DiceChance.Open(board, p);
             total += odds[p] * Node(depth, double.NegativeInfinity, double.PositiveInfinity);
-            if (counted)
-                board.DiceWins[p]--;
+            DiceChance.Close(board, p, counted);
         }
 
-        board.AwaitDice();
         return total;
     }
 

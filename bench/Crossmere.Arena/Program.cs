@@ -39,6 +39,7 @@ for (var i = 0; i < args.Length; i++)
 var makers = new Dictionary<string, Func<IComputerPlayer>>
 {
     ["hard"] = () => new HardPlayer(workers),
+    ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true },
     ["medium"] = () => new MediumPlayer(),
     ["easy"] = () => new EasyPlayer(),
     ["random"] = () => new RandomPlayer(),

@@ -33,7 +33,7 @@ internal sealed class HardLine
     private readonly double[] _potential = new double[3];
     private MatchRules? _board;
     private ulong _hash;
-    private ushort _generation;
+    private byte _generation;
     private int _me;
     private int _depth;
     private long _cap;
@@ -72,6 +72,12 @@ internal sealed class HardLine
     /// <summary>The value of the cell at the last depth searched.</summary>
     public double Value { get; private set; }
 
+    /// <summary>
+    /// With three players, each rival plays for its own lead (max-n) instead of against the
+    /// computer alone (paranoid); slower, as nothing can be cut off.
+    /// </summary>
+    public bool EachForItself { get; set; }
+
     /// <summary>Starts the move's search of <paramref name="cell"/> on a copy of <paramref name="rules"/>.</summary>
     public void Begin(MatchRules rules, int cell)
     {
@@ -109,7 +115,17 @@ internal sealed class HardLine
     {
         _nodes = 0;
         Aborted = false;
-        Value = Child(_board!, _depth, double.NegativeInfinity, double.PositiveInfinity, 1);
+        if (EachForItself && _board!.PlayerCount == 3)
+        {
+            Span<double> values = stackalloc double[3];
+            ChildEach(_board, _depth, 1, values);
+            Value = values[_me];
+        }
+        else
+        {
+            Value = Child(_board!, _depth, double.NegativeInfinity, double.PositiveInfinity, 1);
+        }
+
         Used += _nodes;
         _iterationBefore = _lastIteration;
         _lastIteration = _nodes;
@@ -127,18 +143,13 @@ internal sealed class HardLine
         {
             if (odds[p] == 0)
                 continue;
-            var counted = board.DiceWins[p] < MatchRules.DiceCap;
-            if (counted)
-                board.DiceWins[p]++;
-            board.GiveTurn(p);
+            var counted = DiceChance.Open(board, p);
             total += odds[p] * Node(board, depth, double.NegativeInfinity, double.PositiveInfinity, ply);
-            if (counted)
-                board.DiceWins[p]--;
+            DiceChance.Close(board, p, counted);
             if (Aborted)
                 break;
         }
 
-        board.AwaitDice();
         return total;
     }
 
@@ -155,18 +166,13 @@ internal sealed class HardLine
         // A leaf counts as the work it is: judging it costs more than a move.
         if (depth == 0 || ply >= MaxPly - 1)
             return Evaluate(board);
-        var key = Key(board);
-        ref var entry = ref _table[(int)key & TableMask];
-        var tableMove = -1;
-        if (entry.Key == key && entry.Generation == _generation)
+        ref var entry = ref Probe(board, out var key, out var known);
+        var tableMove = known ? entry.Move : -1;
+        if (known && entry.Depth >= depth)
         {
-            tableMove = entry.Move;
-            if (entry.Depth >= depth)
-            {
-                var v = entry.Value;
-                if (entry.Flag == Exact || (entry.Flag == Lower && v >= beta) || (entry.Flag == Upper && v <= alpha))
-                    return v;
-            }
+            var v = entry.Value;
+            if (entry.Flag == Exact || (entry.Flag == Lower && v >= beta) || (entry.Flag == Upper && v <= alpha))
+                return v;
         }
 
         var moves = _moves[ply];
@@ -204,13 +210,127 @@ internal sealed class HardLine
             }
         }
 
+        Store(ref entry, key, depth, bestMove, best <= alpha0 ? Upper : best >= beta0 ? Lower : Exact);
+        entry.Value = (float)best;
+        return best;
+    }
+
+    private void ChildEach(MatchRules board, int depth, int ply, Span<double> values)
+    {
+        if (!board.AwaitsDice)
+        {
+            NodeEach(board, depth, ply, values);
+            return;
+        }
+
+        Span<double> odds = stackalloc double[3];
+        Span<double> opened = stackalloc double[3];
+        board.DiceOdds(odds);
+        values.Clear();
+        for (var p = 0; p < board.PlayerCount && !Aborted; p++)
+        {
+            if (odds[p] == 0)
+                continue;
+            var counted = DiceChance.Open(board, p);
+            NodeEach(board, depth, ply, opened);
+            for (var q = 0; q < 3; q++)
+                values[q] += odds[p] * opened[q];
+            DiceChance.Close(board, p, counted);
+        }
+    }
+
+    /// <summary>Max-n: the mover takes what is best for itself; the values are every player's.</summary>
+    private void NodeEach(MatchRules board, int depth, int ply, Span<double> values)
+    {
+        if (board.IsOver)
+        {
+            Judge(board, final: true, values);
+            return;
+        }
+
+        if (++_nodes + Used > _cap || ((_nodes & 1023) == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline))
+        {
+            Aborted = true;
+            return;
+        }
+
+        if (depth == 0 || ply >= MaxPly - 1)
+        {
+            Judge(board, final: false, values);
+            return;
+        }
+
+        ref var entry = ref Probe(board, out var key, out var known);
+        var tableMove = known ? entry.Move : -1;
+        if (known && entry.Depth >= depth)
+        {
+            (values[0], values[1], values[2]) = (entry.Value, entry.Second, entry.Third);
+            return;
+        }
+
+        var moves = _moves[ply];
+        var n = board.LegalCells(moves);
+        var mover = board.Turn;
+        Order(board, moves, _order[ply], n, mover, tableMove);
+        Span<double> child = stackalloc double[3];
+        values[mover] = double.NegativeInfinity;
+        var bestMove = moves[0];
+        for (var i = 0; i < n; i++)
+        {
+            var cell = moves[i];
+            var move = board.Play(cell);
+            _hash ^= CellKeys[cell * 3 + mover];
+            ChildEach(board, depth - 1, ply + 1, child);
+            _hash ^= CellKeys[cell * 3 + mover];
+            board.Undo(move);
+            if (Aborted)
+                return;
+            if (child[mover] > values[mover])
+            {
+                child.CopyTo(values);
+                bestMove = cell;
+            }
+        }
+
+        Store(ref entry, key, depth, bestMove, Exact);
+        (entry.Value, entry.Second, entry.Third) = ((float)values[0], (float)values[1], (float)values[2]);
+    }
+
+    /// <summary>Every player's value of a board, each seen as <see cref="Evaluate"/> and <see cref="Final"/> see the computer's.</summary>
+    private void Judge(MatchRules board, bool final, Span<double> values)
+    {
+        if (final)
+            Array.Clear(_potential);
+        else
+            LineOutlook.Potential(board, _potential);
+        var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
+        for (var p = 0; p < 3; p++)
+        {
+            var rival = double.NegativeInfinity;
+            for (var q = 0; q < 3; q++)
+                if (q != p)
+                    rival = Math.Max(rival, board.Scores[q] + _potential[q]);
+            var margin = board.Scores[p] + _potential[p] - rival;
+            values[p] = margin * Point + (final ? Math.Sign(margin) * Win : Win * Math.Tanh(0.85 * margin / spread));
+        }
+    }
+
+    /// <summary>The table's entry for the board; <paramref name="known"/> when it holds this very position from this move.</summary>
+    private ref Entry Probe(MatchRules board, out ulong key, out bool known)
+    {
+        key = Key(board);
+        ref var entry = ref _table[(int)key & TableMask];
+        known = entry.Key == key && entry.Generation == _generation;
+        return ref entry;
+    }
+
+    private void Store(ref Entry entry, ulong key, int depth, int bestMove, byte flag)
+    {
         entry.Key = key;
         entry.Generation = _generation;
-        entry.Value = (float)best;
         entry.Depth = (sbyte)depth;
         entry.Move = (sbyte)bestMove;
-        entry.Flag = best <= alpha0 ? Upper : best >= beta0 ? Lower : Exact;
-        return best;
+        entry.Flag = flag;
     }
 
     private ulong Key(MatchRules board)
@@ -303,7 +423,9 @@ internal sealed class HardLine
     {
         public ulong Key;
         public float Value;
-        public ushort Generation;
+        public float Second;
+        public float Third;
+        public byte Generation;
         public sbyte Depth;
         public sbyte Move;
         public byte Flag;

@@ -49,6 +49,9 @@ public sealed class HardPlayer : IComputerPlayer
     /// </summary>
     public TimeSpan? TimeLimit { get; set; }
 
+    /// <summary>With three players: each rival plays for itself (max-n) rather than against this player.</summary>
+    public bool EachForItself { get; set; }
+
     /// <summary>The depth in moves the last move was searched to completely, its own move included.</summary>
     public int LastDepth { get; private set; }
 
@@ -85,7 +88,10 @@ public sealed class HardPlayer : IComputerPlayer
         if (n == 1)
             return _root[0];
         for (var i = 0; i < n; i++)
+        {
+            lines[i].EachForItself = EachForItself;
             lines[i].Begin(rules, _root[i]);
+        }
 
         var allowance = NodeBudget / n;
         var deadline = TimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
