@@ -102,9 +102,14 @@ public class HardSearchTests
         Assert.Equal([6, 5, 1], [Margin(rules, safe, 0), Margin(rules, safe, 1), Margin(rules, safe, 2)]);
         Assert.Equal([12, 3, -1], [Margin(rules, risky, 0), Margin(rules, risky, 1), Margin(rules, risky, 2)]);
 
-        var hard = new HardPlayer { NodeBudget = 20_000 };
-        Assert.Equal(MatchRules.Index(x, y), hard.ChooseCell(rules, new Random(1)));
-        Assert.Equal(wins, rules.DiceWins);
+        // Rivals playing against it or each for itself: the dice weighs the same.
+        foreach (var eachForItself in new[] { false, true })
+        {
+            var hard = new HardPlayer { NodeBudget = 20_000, EachForItself = eachForItself };
+            Assert.Equal(MatchRules.Index(x, y), hard.ChooseCell(rules, new Random(1)));
+            Assert.Equal(wins, rules.DiceWins);
+            Assert.False(rules.AwaitsDice);
+        }
     }
 
     [Theory]
