@@ -33,11 +33,9 @@ public sealed class EngineProtocol
     /// <summary>The match as the engine holds it.</summary>
     public MatchRules Rules => _rules;
 
-    /// <summary>Answers every line of <paramref name="input"/> until "quit" or its end.</summary>
+    /// <summary>Answers every line of <paramref name="input"/> until "quit" or its end; it says nothing unasked.</summary>
     public void Run(TextReader input, TextWriter output)
     {
-        output.WriteLine("crossmere engine ready");
-        output.Flush();
         while (input.ReadLine() is { } line)
         {
             var quit = Handle(line, output);

@@ -88,11 +88,11 @@ public class EngineProtocolTests
     }
 
     [Fact]
-    public void Run_greets_answers_each_line_and_stops_at_quit()
+    public void Run_answers_each_line_once_and_stops_at_quit()
     {
         var input = new StringReader("new\nscores\n\nquit\nscores\n");
         var output = new StringWriter { NewLine = "\n" };
         new EngineProtocol().Run(input, output);
-        Assert.Equal("crossmere engine ready\nok\nscores 0 0\nbye\n", output.ToString());
+        Assert.Equal("ok\nscores 0 0\nbye\n", output.ToString());
     }
 }
