@@ -8,6 +8,9 @@ namespace Crossmere.Arena;
 /// <summary>One headless match on the rules model: the seats' players choose, the dice draws as in the match.</summary>
 public static class ArenaMatch
 {
+    /// <summary>Positions the Hard seats have searched, for the speed line of the report.</summary>
+    public static long HardNodes;
+
     /// <summary>Plays a match of <paramref name="map"/>; returns the final scores, and each move's think time per seat.</summary>
     public static int[] Play(int map, IComputerPlayer[] seats, int seed, List<double>[] thinkMs)
     {
@@ -27,6 +30,8 @@ public static class ArenaMatch
             clock.Restart();
             var cell = seats[seat].ChooseCell(rules, random);
             thinkMs[seat].Add(clock.Elapsed.TotalMilliseconds);
+            if (seats[seat] is HardPlayer hard)
+                Interlocked.Add(ref HardNodes, hard.LastNodes);
             rules.Play(cell);
         }
 

@@ -3,13 +3,18 @@ using System.Globalization;
 using Crossmere.Arena;
 using Crossmere.Game.Players;
 
-// Plays headless matches on the rules model between the computer levels and the random bot,
-// seats swapped (or rotated) every match, and prints wins, draws and losses with a 95 % interval,
-// and each level's think time per move.
-var matches = 400;
+// Plays headless matches on the rules model: the levels against each other and against the
+// reference players (or an outside program speaking the engine protocol), seats swapped every
+// match (rotated on map 2, where the third seat is Medium), and prints points and first places
+// with a 95 % interval, and each player's think time per move.
+var matches = 200;
 var seed = 1;
-var threads = Math.Max(1, Environment.ProcessorCount / 3);
-string? only = null;
+var threads = Math.Min(6, Math.Max(1, Environment.ProcessorCount / 3));
+var budget = TimeSpan.FromMilliseconds(150);
+var maps = new[] { 0, 1, 2 };
+string? opponent = null;
+var workers = 1;
+var only = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -18,111 +23,134 @@ for (var i = 0; i < args.Length; i++)
         case "--matches": matches = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--threads": threads = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--only": only = Next(); break;
+        case "--budget-ms": budget = TimeSpan.FromMilliseconds(int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+        case "--maps": maps = Next().Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture)).ToArray(); break;
+        case "--opponent": opponent = Next(); break;
+        case "--workers": workers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--only": only.AddRange(Next().Split(',')); break;
         default:
-            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--only hard-medium|medium-easy|hard-random|three]");
+            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W]"
+                + " [--opponent \"COMMAND\"] [--only hard-medium,medium-easy,hard-ab,hard-uct,medium-ab,medium-uct,easy-ab,easy-uct,hard-opponent,...]");
             return 2;
     }
 }
 
-Console.WriteLine($"{matches} matches per line, seed {seed}, {threads} matches at a time on {Environment.ProcessorCount} cores, load {Load()}");
+// Each search on one thread unless asked: the levels' choices do not depend on it, and the matches run side by side.
+var makers = new Dictionary<string, Func<IComputerPlayer>>
+{
+    ["hard"] = () => new HardPlayer(workers),
+    ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true },
+    ["medium"] = () => new MediumPlayer(),
+    ["easy"] = () => new EasyPlayer(),
+    ["random"] = () => new RandomPlayer(),
+    ["ab"] = () => new AlphaBetaReference(budget),
+    ["uct"] = () => new UctReference(budget),
+};
+if (opponent != null)
+    makers["opponent"] = () => new EngineOpponent(opponent, budget);
+string[] defaults = ["hard-medium", "medium-easy", "hard-random", "hard-ab", "hard-uct", "medium-ab", "medium-uct"];
+var pairings = only.Count > 0 ? only : opponent != null ? ["hard-opponent", "medium-opponent", "easy-opponent"] : [.. defaults];
+
+Console.WriteLine($"{matches} matches per line, seed {seed}, references at {budget.TotalMilliseconds:0} ms a move, "
+    + $"{threads} matches at a time on {Environment.ProcessorCount} cores, load {Load()}");
 Console.WriteLine();
-Console.WriteLine($"{"pairing",-22} {"map",3} {"wins",5} {"draws",5} {"losses",6} {"win %",6}  95 % interval");
+Console.WriteLine($"{"A against B",-18} {"map",3} {"A wins",6} {"draws",5} {"B wins",6} {"A points %",10}  95 % interval   {"A first %",9} {"B first %",9}");
 var think = new ConcurrentDictionary<string, ConcurrentBag<double>>();
 
-(string Name, Func<IComputerPlayer> A, Func<IComputerPlayer> B)[] pairings =
-[
-    ("hard-medium", () => new HardPlayer(), () => new MediumPlayer()),
-    ("medium-easy", () => new MediumPlayer(), () => new EasyPlayer()),
-    ("hard-random", () => new HardPlayer(), () => new RandomPlayer()),
-];
-
-foreach (var (name, makeA, makeB) in pairings)
+foreach (var pairing in pairings)
 {
-    if (only != null && only != name)
-        continue;
-    foreach (var map in new[] { 0, 1 })
+    var names = pairing.Split('-');
+    if (names.Length != 2 || !makers.ContainsKey(names[0]) || !makers.ContainsKey(names[1]))
     {
+        Console.Error.WriteLine($"unknown pairing {pairing}");
+        return 2;
+    }
+
+    foreach (var map in maps)
+    {
+        var players = map == 2 ? 3 : 2;
         int wins = 0, draws = 0, losses = 0;
+        double points = 0, firstA = 0, firstB = 0;
+        var gate = new object();
         Parallel.For(0, matches, new ParallelOptions { MaxDegreeOfParallelism = threads }, m =>
         {
-            // Seats swapped every match; the dice still draws who opens.
-            var a = makeA();
-            var b = makeB();
-            var aSeat = m % 2;
-            var seats = aSeat == 0 ? new[] { a, b } : new[] { b, a };
-            var times = new[] { new List<double>(), new List<double>() };
+            var a = makers[names[0]]();
+            var b = makers[names[1]]();
+            // Two seats: swapped every match. Three: A and B take every pair of seats in turn, Medium the third.
+            int aSeat, bSeat;
+            if (players == 2)
+                (aSeat, bSeat) = (m % 2, 1 - m % 2);
+            else
+                (aSeat, bSeat) = (m % 3, (m % 3 + 1 + (m / 3) % 2) % 3);
+            var seats = new IComputerPlayer[players];
+            seats[aSeat] = a;
+            seats[bSeat] = b;
+            for (var s = 0; s < players; s++)
+                seats[s] ??= new MediumPlayer();
+            var times = Enumerable.Range(0, players).Select(_ => new List<double>()).ToArray();
             var scores = ArenaMatch.Play(map, seats, seed * 100_003 + map * 10_007 + m, times);
-            var margin = scores[aSeat] - scores[1 - aSeat];
-            if (margin > 0) Interlocked.Increment(ref wins);
-            else if (margin == 0) Interlocked.Increment(ref draws);
-            else Interlocked.Increment(ref losses);
-            for (var s = 0; s < 2; s++)
-                Record(seats[s], times[s]);
+            var top = scores.Max();
+            var tops = scores.Count(s => s == top);
+            lock (gate)
+            {
+                var margin = scores[aSeat] - scores[bSeat];
+                if (margin > 0) wins++;
+                else if (margin == 0) draws++;
+                else losses++;
+                // Points: 1 for first place alone, shared out when several are first.
+                var shareA = scores[aSeat] == top ? 1.0 / tops : 0;
+                var shareB = scores[bSeat] == top ? 1.0 / tops : 0;
+                firstA += shareA;
+                firstB += shareB;
+                points += players == 2 ? (margin > 0 ? 1 : margin == 0 ? 0.5 : 0) : shareA;
+            }
+
+            Record(names[0], times[aSeat]);
+            Record(names[1], times[bSeat]);
+            (a as IDisposable)?.Dispose();
+            (b as IDisposable)?.Dispose();
         });
-        Row(name, map, wins, draws, losses);
+        Row(pairing, map, wins, draws, losses, points, firstA, firstB);
     }
 }
 
-if (only == null || only == "three")
-{
-    // One seat of each level, rotated: Hard ranks first only when no one scores more.
-    int first = 0, shared = 0, behind = 0;
-    Parallel.For(0, matches, new ParallelOptions { MaxDegreeOfParallelism = threads }, m =>
-    {
-        IComputerPlayer[] levels = [new HardPlayer(), new MediumPlayer(), new EasyPlayer()];
-        var seats = new IComputerPlayer[3];
-        for (var s = 0; s < 3; s++)
-            seats[(s + m) % 3] = levels[s];
-        var times = new[] { new List<double>(), new List<double>(), new List<double>() };
-        var scores = ArenaMatch.Play(2, seats, seed * 100_003 + 2 * 10_007 + m, times);
-        var hard = m % 3;
-        var best = scores.Where((_, i) => i != hard).Max();
-        if (scores[hard] > best) Interlocked.Increment(ref first);
-        else if (scores[hard] == best) Interlocked.Increment(ref shared);
-        else Interlocked.Increment(ref behind);
-        for (var s = 0; s < 3; s++)
-            Record(seats[s], times[s]);
-    });
-    Row("hard first of 3", 2, first, shared, behind);
-    Console.WriteLine("  (three-player line: first, first shared, behind)");
-}
-
+Console.WriteLine("  (map 2: wins and draws compare A with B; points and first places count A's share of first place)");
 Console.WriteLine();
 Console.WriteLine($"{"think time per move",-22} {"moves",7} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-foreach (var level in new[] { "hard", "medium", "easy", "random" })
+foreach (var (level, bag) in think.OrderBy(t => t.Key))
 {
-    if (!think.TryGetValue(level, out var bag))
-        continue;
     var t = bag.ToArray();
     Array.Sort(t);
     Console.WriteLine($"{level,-22} {t.Length,7} {Pick(t, 0.50),8:0.00} {Pick(t, 0.99),8:0.00} {t[^1],8:0.00}");
 }
 
+if (think.TryGetValue("hard", out var hardTimes))
+    Console.WriteLine($"hard searched {ArenaMatch.HardNodes / Math.Max(1, hardTimes.Sum()):0} positions a millisecond");
 Console.WriteLine($"load at the end {Load()}");
 return 0;
 
-void Record(IComputerPlayer player, List<double> times)
+void Record(string name, List<double> times)
 {
-    var bag = think.GetOrAdd(player is RandomPlayer ? "random" : player.Level.Word(), _ => []);
+    var bag = think.GetOrAdd(name, _ => []);
     foreach (var t in times)
         bag.Add(t);
 }
 
-static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-
-static void Row(string name, int map, int wins, int draws, int losses)
+void Row(string name, int map, int wins, int draws, int losses, double points, double firstA, double firstB)
 {
     var n = wins + draws + losses;
-    var (lo, hi) = Wilson(wins, n);
-    Console.WriteLine($"{name,-22} {map,3} {wins,5} {draws,5} {losses,6} {100.0 * wins / n,6:0.0}  [{100 * lo:0.0}, {100 * hi:0.0}]");
+    var (lo, hi) = Wilson(points, n);
+    Console.WriteLine($"{name,-18} {map,3} {wins,6} {draws,5} {losses,6} {100 * points / n,10:0.0}  [{100 * lo:0.0}, {100 * hi:0.0}]"
+        + $"   {100 * firstA / n,9:0.0} {100 * firstB / n,9:0.0}");
 }
 
-// The Wilson score interval of a share of wins, at 95 %.
-static (double Lo, double Hi) Wilson(int wins, int n)
+static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+// The Wilson score interval of a share, at 95 %.
+static (double Lo, double Hi) Wilson(double successes, int n)
 {
     const double z = 1.959964;
-    var p = (double)wins / n;
+    var p = successes / n;
     var centre = p + z * z / (2 * n);
     var spread = z * Math.Sqrt(p * (1 - p) / n + z * z / (4.0 * n * n));
     var denominator = 1 + z * z / n;

@@ -21,6 +21,11 @@ public static partial class Program
     {
         if (options.IconsDirectory is { } icons)
             return DesktopIcons.WriteAll(icons);
+        if (options.Engine)
+        {
+            new Crossmere.Game.Players.EngineProtocol(options.Seed ?? 1).Run(Console.In, Console.Out);
+            return 0;
+        }
 
         // Checked before anything is opened or logged, so the player reads exactly one line.
         if (!SceneCatalog.Has(options.Scene))

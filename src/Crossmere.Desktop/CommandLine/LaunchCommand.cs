@@ -25,6 +25,8 @@ internal sealed class LaunchCommand
     public Option<string?> Record { get; } = Text("--record", "FILE", "Write every match to FILE as JSON lines.");
     public Option<string?> WriteIcons { get; } = Text("--write-icons", "DIR", "Write the game's icon in the desktop's usual sizes into DIR (hicolor/SIZE/apps/crossmere.png) and quit.");
 
+    public Option<bool> Engine { get; } = Flag("--engine", "Speak the engine line protocol on standard input and output instead of opening a window (type help there).");
+
     public RootCommand Root { get; }
 
     public LaunchCommand()
@@ -33,7 +35,7 @@ internal sealed class LaunchCommand
         foreach (var option in new Option[]
                  {
                      DataDir, Seed, Scene, Map, Players, TimeAttack, Headless, FixedStep, Autoplay, Matches,
-                     MaxFrames, Stats, Snapshots, SnapshotAt, Record, WriteIcons,
+                     MaxFrames, Stats, Snapshots, SnapshotAt, Record, WriteIcons, Engine,
                  })
         {
             Root.Options.Add(option);

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>Where the match is written as JSON lines.</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>Speak the engine protocol on standard input and output; no window, no data folder.</summary>
+    public bool Engine { get; init; }
+
     /// <summary>Write the icon files into this folder and quit (an install step).</summary>
     public string? IconsDirectory { get; init; }
 }

@@ -110,6 +110,16 @@ public static class LaunchParser
         if (error is not null)
             return ParseOutcome.Error(error);
 
+        if (r.GetValue(c.Engine))
+        {
+            // The protocol sets up its own matches; of the rest only the seed means anything to it.
+            var other = r.CommandResult.Children.OfType<System.CommandLine.Parsing.OptionResult>()
+                .Where(o => !o.Implicit).Select(o => o.Option.Name).FirstOrDefault(name => name != "--engine" && name != "--seed");
+            if (other is not null)
+                return ParseOutcome.Error($"--engine takes only --seed; {other} belongs to the game's window.");
+            return ParseOutcome.Run(new LaunchOptions { Engine = true, Seed = seed });
+        }
+
         var sceneText = r.GetValue(c.Scene);
         var scene = SceneNames.Splash;
         if (sceneText is not null)

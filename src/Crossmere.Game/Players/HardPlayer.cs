@@ -4,298 +4,170 @@ using Crossmere.Game.Rules;
 namespace Crossmere.Game.Players;
 
 /// <summary>
-/// Searches the rest of the mini-grid and beyond: iterative-deepening minimax with alpha-beta
-/// within a time budget, the other players taken as playing against it. Where three players
-/// wait for the dice at a new mini-grid, each opener counts by its odds. Past the depth it can
-/// afford it judges the board by the scores and by the open runs still to be finished.
+/// The strongest level. Each open cell of the mini-grid in play is searched on a line of its own
+/// (alpha-beta with a transposition table and move ordering, deepened move by move), the lines
+/// spread over the cores, each within its share of a budget of work. Counting work instead of time
+/// keeps its choice a matter of the position and the seed alone, whatever the machine is doing.
+/// With three players the others are taken as playing against it, and the dice that opens a new
+/// mini-grid counts by its real odds. Past its depth it judges a board by what it can still become:
+/// the score plus every run that can yet be made, across the borders of the mini-grids.
 /// </summary>
 public sealed class HardPlayer : IComputerPlayer
 {
-    /// <summary>Points are worth this much in the evaluation; the open-run terms are fractions of it.</summary>
-    private const double Point = 100;
+    /// <summary>Nodes a move may search, shared by its lines: about 100 ms on one core of a desktop, a few tens spread over eight.</summary>
+    public const long DefaultNodeBudget = 240_000;
 
-    private const double Win = 100_000;
-
-    /// <summary>What an open window of three holding one or two of a player's symbols is worth.</summary>
-    private static readonly double[] OpenWindow = [0, 6, 35, 0];
-
-    /// <summary>Every three cells in a line on the board, as cell indices.</summary>
-    private static readonly int[] Windows = BuildWindows();
-
-    private readonly Stopwatch _clock = new();
-    private readonly int[][] _moves = new int[MaxPly][];
-    private readonly int[][] _gains = new int[MaxPly][];
-    private MatchRules? _board;
-    private long _deadline;
-    private bool _aborted;
-    private int _nodes;
-    private int _me;
-
-    private const int MaxPly = 96;
+    // The lines' tables are large: sets are kept for the next search of any Hard seat, not made anew.
+    private static readonly Stack<HardLine[]> SpareLines = new();
+    private readonly int[] _root = new int[9];
+    private readonly double[] _values = new double[9];
+    private readonly int _workers;
 
     public HardPlayer()
+        : this(Math.Max(1, Environment.ProcessorCount - 1))
     {
-        for (var i = 0; i < MaxPly; i++)
-        {
-            _moves[i] = new int[9];
-            _gains[i] = new int[9];
-        }
+    }
+
+    /// <param name="workers">Threads a search may use, the caller's included; the choice does not depend on it.</param>
+    public HardPlayer(int workers)
+    {
+        _workers = Math.Clamp(workers, 1, 9);
+        // Made with the match, not by its first move.
+        Return(Rent());
+        if (_workers > 1)
+            SearchCrew.Warm();
     }
 
     public SeatKind Level => SeatKind.Hard;
 
-    /// <summary>How long one move may think. Safe under load: well inside the time-attack countdown.</summary>
-    public TimeSpan Budget { get; set; } = TimeSpan.FromMilliseconds(150);
+    /// <summary>The work one move may do, in searched positions.</summary>
+    public long NodeBudget { get; set; } = DefaultNodeBudget;
 
-    /// <summary>Deepest search in moves; deeper than this gains little and only costs time.</summary>
-    public int MaxDepth { get; set; } = 12;
+    /// <summary>
+    /// A limit of time besides the work, for an engine asked to answer within it; the choice then
+    /// depends on the machine too. Null in the game, where only the work counts.
+    /// </summary>
+    public TimeSpan? TimeLimit { get; set; }
 
-    /// <summary>The depth the last move was searched to completely.</summary>
+    /// <summary>With three players: each rival plays for itself (max-n) rather than against this player.</summary>
+    public bool EachForItself { get; set; }
+
+    /// <summary>The depth in moves the last move was searched to completely, its own move included.</summary>
     public int LastDepth { get; private set; }
+
+    /// <summary>Positions the last move searched.</summary>
+    public long LastNodes { get; private set; }
 
     public int ChooseCell(MatchRules rules, Random random)
     {
-        if (_board == null || _board.Map != rules.Map || _board.PlayerCount != rules.PlayerCount)
-            _board = new MatchRules(rules.Map, rules.PlayerCount);
-        rules.CopyTo(_board);
-        var board = _board;
-        _me = board.Turn;
-        var root = _moves[0];
-        var n = board.LegalCells(root);
+        var lines = Rent();
+        try
+        {
+            return Choose(rules, random, lines);
+        }
+        finally
+        {
+            Return(lines);
+        }
+    }
+
+    private int Choose(MatchRules rules, Random random, HardLine[] lines)
+    {
+        var n = rules.LegalCells(_root);
         if (n == 0)
             throw new InvalidOperationException("There is no cell to play.");
-        // Shuffle, then order by what each move gains at once: equal moves are not always played alike.
+        // Equal cells are not always played alike: the first of the shuffled order wins a tie.
         for (var i = n - 1; i > 0; i--)
         {
             var j = random.Next(i + 1);
-            (root[i], root[j]) = (root[j], root[i]);
+            (_root[i], _root[j]) = (_root[j], _root[i]);
         }
 
-        Order(board, root, _gains[0], n, _me);
-        var best = root[0];
         LastDepth = 0;
+        LastNodes = 0;
         if (n == 1)
-            return best;
-
-        _clock.Restart();
-        _deadline = (long)(Budget.TotalSeconds * Stopwatch.Frequency);
-        _aborted = false;
-        var remaining = RemainingMoves(board);
-        for (var depth = 1; depth <= Math.Min(MaxDepth, remaining); depth++)
+            return _root[0];
+        for (var i = 0; i < n; i++)
         {
-            var alpha = double.NegativeInfinity;
-            var bestAtDepth = -1;
+            lines[i].EachForItself = EachForItself;
+            lines[i].Begin(rules, _root[i]);
+        }
+
+        var allowance = NodeBudget / n;
+        var deadline = TimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        var remaining = RemainingMoves(rules);
+        var best = Greedy(rules, n);
+        for (var depth = 1; depth <= remaining; depth++)
+        {
+            var fits = true;
+            for (var i = 0; i < n && fits; i++)
+                fits = lines[i].Used + lines[i].Predicted <= allowance;
+            if (!fits)
+                break;
             for (var i = 0; i < n; i++)
-            {
-                var move = board.Play(root[i]);
-                var value = Child(board, depth - 1, alpha, double.PositiveInfinity, 1);
-                board.Undo(move);
-                if (_aborted)
-                    break;
-                if (value > alpha || bestAtDepth < 0)
-                {
-                    alpha = value;
-                    bestAtDepth = i;
-                }
-            }
-
-            if (_aborted)
+                lines[i].Prepare(depth - 1, allowance, deadline);
+            SearchCrew.Run(lines, n, _workers);
+            var complete = true;
+            for (var i = 0; i < n; i++)
+                complete &= !lines[i].Aborted;
+            if (!complete)
                 break;
-            best = root[bestAtDepth];
+            for (var i = 0; i < n; i++)
+                _values[i] = lines[i].Value;
+            best = 0;
+            for (var i = 1; i < n; i++)
+                if (_values[i] > _values[best])
+                    best = i;
             LastDepth = depth;
-            // The best move so far is searched first next time: the cut-offs come early.
-            for (var i = bestAtDepth; i > 0; i--)
-                root[i] = root[i - 1];
-            root[0] = best;
+            best = _root[best];
         }
 
+        for (var i = 0; i < n; i++)
+            LastNodes += lines[i].Used;
         return best;
     }
 
-    private double Child(MatchRules board, int depth, double alpha, double beta, int ply)
+    private static HardLine[] Rent()
     {
-        if (!board.AwaitsDice)
-            return Search(board, depth, alpha, beta, ply);
-        // Three players at a new mini-grid: the dice picks who opens it, each by its odds.
-        Span<double> odds = stackalloc double[3];
-        board.DiceOdds(odds);
-        var total = 0.0;
-        for (var p = 0; p < board.PlayerCount; p++)
+        lock (SpareLines)
         {
-            if (odds[p] == 0)
-                continue;
-            var counted = board.DiceWins[p] < MatchRules.DiceCap;
-            if (counted)
-                board.DiceWins[p]++;
-            board.GiveTurn(p);
-            total += odds[p] * Search(board, depth, double.NegativeInfinity, double.PositiveInfinity, ply);
-            if (counted)
-                board.DiceWins[p]--;
-            if (_aborted)
-                break;
+            if (SpareLines.TryPop(out var lines))
+                return lines;
         }
 
-        board.AwaitDice();
-        return total;
+        var fresh = new HardLine[9];
+        for (var i = 0; i < fresh.Length; i++)
+            fresh[i] = new HardLine();
+        return fresh;
     }
 
-    private double Search(MatchRules board, int depth, double alpha, double beta, int ply)
+    private static void Return(HardLine[] lines)
     {
-        if (board.IsOver)
-            return Final(board);
-        if (depth == 0)
-            return Evaluate(board);
-        if ((++_nodes & 511) == 0 && _clock.ElapsedTicks > _deadline)
-        {
-            _aborted = true;
-            return 0;
-        }
+        lock (SpareLines)
+            SpareLines.Push(lines);
+    }
 
-        var moves = _moves[ply];
-        var n = board.LegalCells(moves);
-        var mover = board.Turn;
-        Order(board, moves, _gains[ply], n, mover);
-        var maximising = mover == _me;
-        var best = maximising ? double.NegativeInfinity : double.PositiveInfinity;
+    /// <summary>Before any depth is complete: the cell that gains most at once.</summary>
+    private int Greedy(MatchRules rules, int n)
+    {
+        var best = 0;
+        var bestGain = int.MinValue;
         for (var i = 0; i < n; i++)
         {
-            var move = board.Play(moves[i]);
-            var value = Child(board, depth - 1, alpha, beta, ply + 1);
-            board.Undo(move);
-            if (_aborted)
-                return 0;
-            if (maximising)
-            {
-                if (value > best)
-                    best = value;
-                if (best > alpha)
-                    alpha = best;
-            }
-            else
-            {
-                if (value < best)
-                    best = value;
-                if (best < beta)
-                    beta = best;
-            }
-
-            if (alpha >= beta)
-                break;
+            var gain = rules.GainAt(MatchRules.X(_root[i]), MatchRules.Y(_root[i]), rules.Turn);
+            if (gain > bestGain)
+                (best, bestGain) = (i, gain);
         }
 
-        return best;
-    }
-
-    /// <summary>Sorts the moves by what they gain the mover at once, most first.</summary>
-    private static void Order(MatchRules board, int[] moves, int[] gains, int n, int mover)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            var cell = moves[i];
-            // A cell that also spoils a rival's line is worth looking at early.
-            var g = board.GainAt(MatchRules.X(cell), MatchRules.Y(cell), mover) * 4;
-            for (var p = 0; p < board.PlayerCount; p++)
-                if (p != mover)
-                    g += board.GainAt(MatchRules.X(cell), MatchRules.Y(cell), p);
-            var j = i;
-            while (j > 0 && gains[j - 1] < g)
-            {
-                gains[j] = gains[j - 1];
-                moves[j] = moves[j - 1];
-                j--;
-            }
-
-            gains[j] = g;
-            moves[j] = cell;
-        }
-    }
-
-    /// <summary>The end of the match: winning is what counts, then the margin.</summary>
-    private double Final(MatchRules board)
-    {
-        var margin = Margin(board.Scores);
-        return margin * Point + Math.Sign(margin) * Win;
-    }
-
-    private double Evaluate(MatchRules board)
-    {
-        Span<double> value = stackalloc double[3];
-        for (var p = 0; p < board.PlayerCount; p++)
-            value[p] = board.Scores[p] * Point;
-        var slot = board.CurrentSlot;
-        for (var w = 0; w < Windows.Length; w += 3)
-        {
-            var owner = -1;
-            var count = 0;
-            var open = true;
-            for (var k = 0; k < 3 && open; k++)
-            {
-                var cell = Windows[w + k];
-                var v = board.At(cell);
-                if (v == MatchRules.Empty)
-                {
-                    // Empty for good: its mini-grid is played out or never played.
-                    if (board.SlotOf(cell) < slot)
-                        open = false;
-                }
-                else if (v == MatchRules.Blocked || (owner >= 0 && v != owner))
-                {
-                    open = false;
-                }
-                else
-                {
-                    owner = v;
-                    count++;
-                }
-            }
-
-            if (open && owner >= 0)
-                value[owner] += OpenWindow[count];
-        }
-
-        var rival = double.NegativeInfinity;
-        for (var p = 0; p < board.PlayerCount; p++)
-            if (p != _me && value[p] > rival)
-                rival = value[p];
-        return value[_me] - rival;
-    }
-
-    private int Margin(int[] scores)
-    {
-        var rival = int.MinValue;
-        for (var p = 0; p < scores.Length; p++)
-            if (p != _me && scores[p] > rival)
-                rival = scores[p];
-        return scores[_me] - rival;
+        return _root[best];
     }
 
     /// <summary>Moves left in the match: open cells of the mini-grid in play and of those after it.</summary>
-    private static int RemainingMoves(MatchRules board)
+    internal static int RemainingMoves(MatchRules board)
     {
         var left = 0;
         for (var s = board.CurrentSlot; s < board.PlayOrder.Length; s++)
             left += 9 - board.FilledIn(s);
         return left;
-    }
-
-    private static int[] BuildWindows()
-    {
-        var windows = new List<int>();
-        for (var x = 0; x < MatchRules.Side; x++)
-        {
-            for (var y = 0; y < MatchRules.Side; y++)
-            {
-                for (var d = 0; d < 4; d++)
-                {
-                    int ex = x + 2 * MatchRules.Dx[d], ey = y + 2 * MatchRules.Dy[d];
-                    if (!MatchRules.OnBoard(ex, ey))
-                        continue;
-                    for (var k = 0; k < 3; k++)
-                        windows.Add(MatchRules.Index(x + k * MatchRules.Dx[d], y + k * MatchRules.Dy[d]));
-                }
-            }
-        }
-
-        return [.. windows];
     }
 }

@@ -50,6 +50,14 @@ public class LaunchParserTests
         Assert.Null(options.SnapshotsDirectory);
     }
 
+    [Fact]
+    public void The_engine_takes_only_a_seed()
+    {
+        Assert.Equal(new LaunchOptions { Engine = true, Seed = 7 }, Accept("--engine", "--seed", "7"));
+        Assert.Contains("--engine takes only --seed; --headless", Refuse("--engine", "--headless"));
+        Assert.Contains("--engine takes only --seed; --map", Refuse("--map", "1", "--engine"));
+    }
+
     [Theory]
     [InlineData("splash", "Splash")]
     [InlineData("START", "Start")]

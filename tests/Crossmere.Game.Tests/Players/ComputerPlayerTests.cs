@@ -9,7 +9,7 @@ public class ComputerPlayerTests
     private static IComputerPlayer Player(SeatKind level) => level switch
     {
         // A short budget keeps the tests quick; the search is the same.
-        SeatKind.Hard => new HardPlayer { Budget = TimeSpan.FromMilliseconds(40) },
+        SeatKind.Hard => new HardPlayer { NodeBudget = 20_000 },
         _ => level.CreatePlayer()!,
     };
 
@@ -139,12 +139,36 @@ public class ComputerPlayerTests
         // past it by its odds and comes back with the draws as they were.
         var rules = Filled(2, 3, 4, 1, (7, 0), (8, 0));
         rules.DiceWins[0] = 3;
-        var hard = new HardPlayer { Budget = TimeSpan.FromMilliseconds(40) };
+        var hard = new HardPlayer { NodeBudget = 20_000 };
         var cell = hard.ChooseCell(rules, new Random(3));
         Assert.True(rules.IsLegal(cell));
         Assert.True(hard.LastDepth >= 3, $"searched {hard.LastDepth} moves deep");
         Assert.Equal([3, 0, 0], rules.DiceWins);
         Assert.False(rules.AwaitsDice);
         Assert.Equal(1, rules.Turn);
+    }
+}
+
+public class GentleLevelTests
+{
+    [Theory]
+    [InlineData(SeatKind.Easy)]
+    [InlineData(SeatKind.Medium)]
+    public void Among_cells_of_equal_worth_each_is_picked_about_as_often(SeatKind level)
+    {
+        // A fresh first mini-grid: no cell gains or gives away anything.
+        var rules = MatchRules.ForMap(0, 2, new Crossmere.Engine.Services.SeededRandom(1));
+        rules.GiveTurn(0);
+        var player = level.CreatePlayer()!;
+        var counts = new Dictionary<int, int>();
+        for (var seed = 0; seed < 450; seed++)
+        {
+            var cell = player.ChooseCell(rules, new Random(seed));
+            counts[cell] = counts.GetValueOrDefault(cell) + 1;
+        }
+
+        // 50 expected each; a bias to the first or last offered would put one far outside.
+        Assert.Equal(9, counts.Count);
+        Assert.All(counts.Values, n => Assert.InRange(n, 28, 75));
     }
 }

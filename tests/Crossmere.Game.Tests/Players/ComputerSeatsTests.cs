@@ -1,6 +1,7 @@
 using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Players;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Tests.Scenes;
 using Crossmere.Game.Tests.Setup;
@@ -32,12 +33,66 @@ public class ComputerSeatsTests
             Assert.Equal(RunsReference.Score(m.Gms.quadArray, p), m.Gms.score[p]);
     }
 
+    [Theory]
+    [InlineData(SeatKind.Medium)]
+    [InlineData(SeatKind.Hard)]
+    public void On_its_later_moves_the_computer_takes_the_cell_that_completes_its_own_three(SeatKind level)
+    {
+        // The person stays out of the computer's way, so a three of its own keeps coming open; each
+        // time it does and the person threatens nothing, the searched cell must take it. Hard may
+        // rightly wait for a bigger run while the mini-grid has room: it is held to it on the
+        // mini-grid's last two cells, where the person would take the other.
+        int chances = 0;
+        var missed = new List<string>();
+        foreach (var seed in new[] { 5, 6, 7 })
+        {
+            var m = new MatchFixture(0, seed: seed, players: [("Ada", "user_o"), ("", "user_x")], seats: [SeatKind.Person, level]);
+            m.Gms.Seats!.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { NodeBudget = 20_000 } : kind.CreatePlayer();
+            // Raised before the rules take the symbol: they still show the board the computer chose on.
+            var before = m.Gms.Rules;
+            var computerMoves = 0;
+            m.Gms.Placed += (player, x, y) =>
+            {
+                if (player != 1 || computerMoves++ == 0)
+                    return;
+                Span<int> open = stackalloc int[9];
+                var n = before.LegalCells(open);
+                int best = 0, threat = 0;
+                foreach (var c in open[..n])
+                {
+                    best = Math.Max(best, before.GainAt(MatchRules.X(c), MatchRules.Y(c), 1));
+                    threat = Math.Max(threat, before.GainAt(MatchRules.X(c), MatchRules.Y(c), 0));
+                }
+
+                if (best == 0 || threat > 0 || (level == SeatKind.Hard && n > 2))
+                    return;
+                chances++;
+                if (before.GainAt(x, y, 1) != best)
+                    missed.Add($"seed {seed}, move {computerMoves}: ({x}, {y}) gained {before.GainAt(x, y, 1)} of {best}");
+            };
+            while (!m.Gms.MatchOver)
+            {
+                Assert.True(m.Host.RunUntil(() => m.Gms.MatchOver || (m.Ready && m.Gms.turn == 0 && m.PlayableCells().Count > 0), 60 * 30),
+                    "the computer never played");
+                if (m.Gms.MatchOver)
+                    break;
+                // The person's cell: the one worth least to the computer.
+                var cell = m.PlayableCells().MinBy(c => (m.Gms.Rules.GainAt(c.X, c.Y, 1), c.X, c.Y));
+                m.Tap(cell.X, cell.Y);
+                m.Host.Step();
+            }
+        }
+
+        Assert.True(chances >= 3, $"only {chances} chances for a three came up");
+        Assert.Empty(missed);
+    }
+
     [Fact]
     public void On_the_computers_turn_a_persons_tap_places_nothing_and_the_computer_taps_after_its_pause()
     {
         var m = new MatchFixture(0, seed: 4, players: [("Ada", "user_o"), ("", "user_x")], seats: [SeatKind.Person, SeatKind.Hard]);
         var seats = m.Gms.Seats!;
-        seats.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { Budget = TimeSpan.FromMilliseconds(30) } : kind.CreatePlayer();
+        seats.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { NodeBudget = 20_000 } : kind.CreatePlayer();
         m.WaitUntilReady();
         if (m.Gms.turn == 0)
         {

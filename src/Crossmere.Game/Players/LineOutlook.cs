@@ -1,0 +1,111 @@
+using Crossmere.Game.Rules;
+
+namespace Crossmere.Game.Players;
+
+/// <summary>
+/// What each player can still expect to add to the score if every cell yet to be played went to
+/// a player drawn at random. A run of L cells is worth as much as the number of stretches of three
+/// or more cells that fit inside it, so the expectation is a sum over every such stretch of every
+/// line of the board: the chance that all its cells end up one player's. That counts runs able to
+/// grow across the borders of mini-grids exactly, line by line; stretches already complete are the
+/// score <see cref="MatchRules"/> keeps and are left out.
+/// </summary>
+public static class LineOutlook
+{
+    /// <summary>Every row, column and diagonal of three or more cells, as cell indices, one after another.</summary>
+    private static readonly int[] LineCells;
+
+    /// <summary>Where each line starts in <see cref="LineCells"/>; one entry more than there are lines.</summary>
+    private static readonly int[] LineStarts;
+
+    static LineOutlook()
+    {
+        var cells = new List<int>();
+        var starts = new List<int>();
+        // Directions up, up-right, right and down-right; a line starts where a step back leaves the board.
+        for (var d = 0; d < 4; d++)
+        {
+            for (var cell = 0; cell < MatchRules.CellCount; cell++)
+            {
+                int x = MatchRules.X(cell), y = MatchRules.Y(cell);
+                if (MatchRules.OnBoard(x - MatchRules.Dx[d], y - MatchRules.Dy[d]))
+                    continue;
+                var line = new List<int>();
+                for (; MatchRules.OnBoard(x, y); x += MatchRules.Dx[d], y += MatchRules.Dy[d])
+                    line.Add(MatchRules.Index(x, y));
+                if (line.Count < 3)
+                    continue;
+                starts.Add(cells.Count);
+                cells.AddRange(line);
+            }
+        }
+
+        starts.Add(cells.Count);
+        LineCells = [.. cells];
+        LineStarts = [.. starts];
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="expected"/> each player's expected points still to come, each cell
+    /// yet to be played going to any one player with the same chance.
+    /// </summary>
+    public static void Potential(MatchRules rules, Span<double> expected)
+    {
+        var players = rules.PlayerCount;
+        expected[..players].Clear();
+        var share = 1.0 / players;
+        var slot = rules.CurrentSlot;
+        Span<sbyte> owner = stackalloc sbyte[MatchRules.Side];
+        for (var l = 0; l + 1 < LineStarts.Length; l++)
+        {
+            var start = LineStarts[l];
+            var length = LineStarts[l + 1] - start;
+            var open = 0;
+            for (var k = 0; k < length; k++)
+            {
+                var cell = LineCells[start + k];
+                var v = (sbyte)rules.At(cell);
+                // An empty cell of a mini-grid played out, or of the centre a map leaves out, stays empty.
+                if (v == MatchRules.Empty && rules.SlotOf(cell) < slot)
+                    v = MatchRules.Blocked;
+                owner[k] = v;
+                if (v == MatchRules.Empty)
+                    open++;
+            }
+
+            if (open == 0)
+                continue;
+            for (var p = 0; p < players; p++)
+                expected[p] += LinePotential(owner[..length], (sbyte)p, share);
+        }
+    }
+
+    /// <summary>The expected worth to <paramref name="player"/> of the stretches of one line that hold an open cell.</summary>
+    private static double LinePotential(ReadOnlySpan<sbyte> owner, sbyte player, double share)
+    {
+        var total = 0.0;
+        for (var i = 0; i + 2 < owner.Length; i++)
+        {
+            var chance = 1.0;
+            var open = false;
+            for (var j = i; j < owner.Length; j++)
+            {
+                var v = owner[j];
+                if (v == MatchRules.Empty)
+                {
+                    chance *= share;
+                    open = true;
+                }
+                else if (v != player)
+                {
+                    break;
+                }
+
+                if (j - i >= 2 && open)
+                    total += chance;
+            }
+        }
+
+        return total;
+    }
+}

@@ -1,0 +1,166 @@
+using Crossmere.Engine.Services;
+using Crossmere.Game.Players;
+using Crossmere.Game.Rules;
+using Crossmere.Game.Tests.Rules;
+
+namespace Crossmere.Game.Tests.Players;
+
+public class LineOutlookTests
+{
+    /// <summary>
+    /// The outlook must be what the rules would score on average if every open cell went to a random
+    /// player: every way of filling the open cells is played out on the rules and the final scores averaged.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 2, 4, 7)]  // the last two mini-grids of the ring; the centre is never played
+    [InlineData(1, 2, 7, 3)]  // blacked-out cells break runs
+    [InlineData(2, 3, 7, 5)]  // three players, runs across the border into the centre
+    public void It_is_the_average_final_score_over_every_way_the_open_cells_can_fall(int map, int players, int slot, int seed)
+    {
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
+        var random = new Random(seed);
+        // Everything before the slot filled at random; the slot and after left with a few open cells.
+        var open = new List<int>();
+        for (var s = 0; s < rules.PlayOrder.Length; s++)
+        {
+            foreach (var cell in MatchRules.CellsOf(rules.PlayOrder[s]))
+            {
+                if (rules.At(cell) != MatchRules.Empty)
+                    continue;
+                if (s >= slot && open.Count < 7 && random.Next(3) == 0)
+                    open.Add(cell);
+                else
+                    rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(players));
+            }
+        }
+
+        rules.CurrentSlot = slot;
+        var expected = new double[players];
+        var count = (int)Math.Pow(players, open.Count);
+        for (var way = 0; way < count; way++)
+        {
+            var board = rules.Clone();
+            for (int i = 0, w = way; i < open.Count; i++, w /= players)
+                board.Place(MatchRules.X(open[i]), MatchRules.Y(open[i]), w % players);
+            for (var p = 0; p < players; p++)
+                expected[p] += (double)board.Scores[p] / count;
+        }
+
+        var potential = new double[3];
+        LineOutlook.Potential(rules, potential);
+        for (var p = 0; p < players; p++)
+            Assert.Equal(expected[p], rules.Scores[p] + potential[p], 9);
+    }
+}
+
+public class HardSearchTests
+{
+    // Map 2 before the centre: player 0 to move in the left block, (2, 5) or (2, 3); player 1 takes
+    // the other, then whoever the dice names takes (3, 4), the centre's only open cell.
+    // (2, 5) leads by 1 to 6 whoever opens. (2, 3) sets up a diagonal of six for player 0 (+12) but
+    // player 2's row of five becomes six at (3, 4): a higher average that loses when player 2 opens.
+    private static readonly string[] BeforeTheCentre =
+    [
+        "1#0#10000",
+        "1#0#1#222",
+        "1#0#10###",
+        "00.#0####",
+        "###.22222",
+        "##.######",
+        "#0####222",
+        "0###1111#",
+        "####00000",
+    ];
+
+    /// <summary>Player 0's final margin over the best rival after <paramref name="first"/>, the other cell, and the centre by <paramref name="opener"/>.</summary>
+    private static int Margin(MatchRules rules, int first, int opener)
+    {
+        var board = rules.Clone();
+        board.Play(first);
+        Span<int> open = stackalloc int[9];
+        board.LegalCells(open);
+        board.Play(open[0]);
+        board.GiveTurn(opener);
+        board.LegalCells(open);
+        board.Play(open[0]);
+        Assert.True(board.IsOver);
+        return board.Scores[0] - Math.Max(board.Scores[1], board.Scores[2]);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 1 }, 2, 5)] // any of the three may open: the move that wins whoever opens
+    [InlineData(new[] { 3, 3, 2 }, 2, 5)] // only player 2 is under the cap and opens for certain
+    [InlineData(new[] { 2, 3, 3 }, 2, 3)] // player 0 opens for certain: the bigger margin is safe
+    [InlineData(new[] { 3, 2, 3 }, 2, 5)]
+    public void Before_the_last_mini_grid_it_weighs_who_opens_by_the_dices_real_odds(int[] wins, int x, int y)
+    {
+        var rules = RulesBoard.From(2, 3, BeforeTheCentre, slot: 7, turn: 0);
+        wins.CopyTo(rules.DiceWins, 0);
+        int safe = MatchRules.Index(2, 5), risky = MatchRules.Index(2, 3);
+        // The fixture is what it says: every opener loses nothing after the safe cell; the risky one
+        // averages more yet loses to player 2.
+        Assert.Equal([6, 5, 1], [Margin(rules, safe, 0), Margin(rules, safe, 1), Margin(rules, safe, 2)]);
+        Assert.Equal([12, 3, -1], [Margin(rules, risky, 0), Margin(rules, risky, 1), Margin(rules, risky, 2)]);
+
+        // Rivals playing against it or each for itself: the dice weighs the same.
+        foreach (var eachForItself in new[] { false, true })
+        {
+            var hard = new HardPlayer { NodeBudget = 20_000, EachForItself = eachForItself };
+            Assert.Equal(MatchRules.Index(x, y), hard.ChooseCell(rules, new Random(1)));
+            Assert.Equal(wins, rules.DiceWins);
+            Assert.False(rules.AwaitsDice);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 11)]
+    [InlineData(1, 12)]
+    [InlineData(2, 13)]
+    public void The_choice_is_the_same_on_one_thread_or_many_and_on_every_run(int map, int seed)
+    {
+        // Positions from a match between the levels: every move of Hard compared across thread counts.
+        var rules = MatchRules.ForMap(map, map == 2 ? 3 : 2, new SeededRandom(seed));
+        var draws = new SeededRandom(seed);
+        var medium = new MediumPlayer();
+        var alone = new HardPlayer(workers: 1) { NodeBudget = 30_000 };
+        var crew = new HardPlayer(workers: 8) { NodeBudget = 30_000 };
+        var random = new Random(seed);
+        while (!rules.IsOver)
+        {
+            if (rules.AwaitsDice)
+            {
+                rules.RollDice(draws);
+                continue;
+            }
+
+            int cell;
+            if (rules.Turn == 0)
+            {
+                var s = random.Next();
+                cell = alone.ChooseCell(rules, new Random(s));
+                Assert.Equal(cell, crew.ChooseCell(rules, new Random(s)));
+                Assert.Equal(cell, alone.ChooseCell(rules, new Random(s)));
+            }
+            else
+            {
+                cell = medium.ChooseCell(rules, random);
+            }
+
+            rules.Play(cell);
+        }
+    }
+
+    [Fact]
+    public void More_work_searches_deeper_and_a_fresh_mini_grid_is_solved_to_its_end()
+    {
+        var rules = MatchRules.ForMap(0, 2, new SeededRandom(3));
+        rules.GiveTurn(0);
+        var small = new HardPlayer(workers: 1) { NodeBudget = 20_000 };
+        var large = new HardPlayer { NodeBudget = HardPlayer.DefaultNodeBudget };
+        small.ChooseCell(rules, new Random(1));
+        large.ChooseCell(rules, new Random(1));
+        Assert.True(large.LastDepth > small.LastDepth, $"{large.LastDepth} moves with the full budget, {small.LastDepth} with a small one");
+        Assert.True(large.LastDepth >= 9, $"the first mini-grid searched {large.LastDepth} moves deep");
+        Assert.InRange(large.LastNodes, 1, HardPlayer.DefaultNodeBudget);
+    }
+}
