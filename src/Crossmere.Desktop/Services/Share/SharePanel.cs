@@ -21,6 +21,7 @@ internal sealed class SharePanel : IOverlayPanel
     public const string ShowInFolder = "Show in folder";
     public const string Cancel = "Cancel";
     public const string CloseText = "Close";
+    public const string CopiedNotice = "The text is on the clipboard.";
     public const string PictureMissing = "The picture is no longer there";
     public const string PictureUnreadable = "The picture cannot be shown here";
 
@@ -113,7 +114,13 @@ internal sealed class SharePanel : IOverlayPanel
         var copy = AddButton(card, CopyText, ref y, Inner, actions.AimedAddress == null ? PanelLook.Accent : PanelLook.CardShade,
             actions.AimedAddress == null ? PanelLook.TextLight : PanelLook.TextDark);
         copy.Interactable = _message.Length > 0;
-        copy.OnClick(() => Try(copy, _actions.Copy(_message), "The text could not be copied to the clipboard."));
+        copy.OnClick(() =>
+        {
+            var copied = _actions.Copy(_message);
+            Try(copy, copied, "The text could not be copied to the clipboard.");
+            if (copied)
+                _host.Notify(CopiedNotice);
+        });
 
         if (hasPicture)
         {
