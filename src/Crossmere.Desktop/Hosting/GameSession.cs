@@ -192,7 +192,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>True when the frame count or the player says the loop should end.</summary>
     public bool ShouldStop(GameContext context) =>
-        QuitRequested || (Options.MaxFrames is { } max && context.Time.FrameCount >= max);
+        QuitRequested || context.QuitRequested || (Options.MaxFrames is { } max && context.Time.FrameCount >= max);
 
     public void Dispose()
     {

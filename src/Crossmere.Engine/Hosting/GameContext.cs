@@ -85,6 +85,11 @@ public sealed class GameContext
     public IWebLinkOpener WebLinks { get; }
     public DataFolders? Folders { get; }
 
+    /// <summary>The game asked the program to end (a Quit button): the host finishes the frame and closes as the window's close does.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>
     /// True: an exception thrown by a component escapes the frame (tests). False: it is logged
     /// with the component's path and the frame goes on, as a player expects of a finished game.

@@ -17,6 +17,7 @@ internal sealed class KeyboardFocus
 
     private readonly List<Stop> _stops = new(16);
     private Selectable? _ringOwner;
+    private Selectable? _landing;
 
     public Selectable? Focused { get; private set; }
 
@@ -28,6 +29,15 @@ internal sealed class KeyboardFocus
     {
         Focused = control;
         RingVisible = showRing && control != null;
+        _landing = null;
+    }
+
+    /// <summary>The control the screen's first Tab shows the ring on, rather than the first in reading order.</summary>
+    public void Land(Selectable control)
+    {
+        Focused = control;
+        RingVisible = false;
+        _landing = control;
     }
 
     /// <summary>The pointer moved or pressed: it may take the focus (hidden) to the control it pressed.</summary>
@@ -35,7 +45,10 @@ internal sealed class KeyboardFocus
     {
         RingVisible = false;
         if (pressed is { Navigable: true })
+        {
             Focused = pressed;
+            _landing = null;
+        }
     }
 
     /// <summary>Moves the focus one stop on; returns the new focus, or null when nothing can take it.</summary>
@@ -44,6 +57,14 @@ internal sealed class KeyboardFocus
         Collect(reach, layouts, layoutCount);
         if (_stops.Count == 0)
             return null;
+        var landing = _landing;
+        _landing = null;
+        if (landing != null && !RingVisible && ReferenceEquals(landing, Focused) && _stops.Exists(s => ReferenceEquals(s.Control, landing)))
+        {
+            RingVisible = true;
+            return landing;
+        }
+
         var at = -1;
         for (var i = 0; i < _stops.Count; i++)
             if (ReferenceEquals(_stops[i].Control, Focused))

@@ -18,6 +18,9 @@ public sealed class TextInput : Selectable, IPointerClickHandler
     /// <summary>Fired when an edit ends, with the text.</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Fired after Enter ended the edit: the player means "done, go on".</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
     /// <summary>The label that shows the text (usually a child).</summary>
     public TextLabel? TextComponent { get; set; }
 
@@ -123,8 +126,15 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         if (!ReferenceEquals(text, _text))
             Text = text;
 
-        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Escape))
+        if (input.KeyPressed(Key.Enter))
+        {
             EndEdit();
+            OnSubmit.Invoke(_text);
+        }
+        else if (input.KeyPressed(Key.Escape))
+        {
+            EndEdit();
+        }
     }
 
     private string Append(string text, string typed)

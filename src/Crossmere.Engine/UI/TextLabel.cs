@@ -80,6 +80,13 @@ public sealed class TextLabel : UiGraphic
     public bool WordWrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirty = true; } } }
     private bool _wrap = true;
 
+    /// <summary>
+    /// Wrapped lines of even length: the fewest lines the box needs, each as short as that
+    /// count allows, so no paragraph ends on one lonely word ("... For / 2 players.").
+    /// </summary>
+    public bool BalancedWrap { get => _balanced; set { if (_balanced != value) { _balanced = value; _dirty = true; } } }
+    private bool _balanced;
+
     /// <summary>Shrink (or grow) the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> to fit the box.</summary>
     public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; _dirty = true; } } }
     private bool _bestFit;
@@ -172,6 +179,8 @@ public sealed class TextLabel : UiGraphic
             var end = nl < 0 ? text.Length : p + nl;
             if (!wrap)
                 _ranges.Add(new LineRange(p, end - p, m.MeasureWidth(text[p..end], size)));
+            else if (_balanced)
+                WrapBalanced(m, size, w, p, end);
             else
                 WrapParagraph(m, size, w, p, end);
             if (nl < 0)
@@ -186,6 +195,33 @@ public sealed class TextLabel : UiGraphic
             if (r.Width > w + 0.01f)
                 return false;
         return true;
+    }
+
+    // The narrowest width that still wraps into as many lines as the full width does, found by halving.
+    private void WrapBalanced(ITextMeasurer m, float size, float w, int start, int end)
+    {
+        var first = _ranges.Count;
+        WrapParagraph(m, size, w, start, end);
+        var lines = _ranges.Count - first;
+        if (lines < 2)
+            return;
+        float lo = 0, hi = w;
+        for (var i = 0; i < 12 && hi - lo > 0.5f; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            _ranges.RemoveRange(first, _ranges.Count - first);
+            WrapParagraph(m, size, mid, start, end);
+            var fits = _ranges.Count - first == lines;
+            for (var k = first; fits && k < _ranges.Count; k++)
+                fits = _ranges[k].Width <= mid + 0.01f;
+            if (fits)
+                hi = mid;
+            else
+                lo = mid;
+        }
+
+        _ranges.RemoveRange(first, _ranges.Count - first);
+        WrapParagraph(m, size, hi, start, end);
     }
 
     private void WrapParagraph(ITextMeasurer m, float size, float w, int start, int end)

@@ -83,6 +83,9 @@ public sealed class UiEventSystem
         _focus.ShowRing();
     }
 
+    /// <summary>Where the screen's first Tab lands (its main action), the ring hidden until then.</summary>
+    public void SetLandingFocus(Selectable control) => _focus.Land(control);
+
     public void Process(InputState input, IReadOnlyList<Scene> scenes, float realSeconds)
     {
         _collector.Collect(scenes, worldItems: false);

@@ -18,7 +18,9 @@ public sealed class StoricoPartite : Component
     /// <summary>The child that holds what a stored match shows; hidden while none is stored.</summary>
     public const int ContentIndex = 2;
 
-    public const string CounterSeparator = " - ";
+    /// <summary>"Match 3 of 12": a page number and the count, which "3 - 12" would read as a score.</summary>
+    public static string CounterText(int page, int count) =>
+        string.Create(CultureInfo.InvariantCulture, $"Match {page} of {count}");
 
     /// <summary>The database the panel reads: the options overlay's live handle when it gives one.</summary>
     public Func<DBManager?>? DatabaseSource;
@@ -82,8 +84,7 @@ public sealed class StoricoPartite : Component
     private void ShowCounter()
     {
         if (refNumeroPartite != null)
-            refNumeroPartite.Text = (indice + 1).ToString(CultureInfo.InvariantCulture) + CounterSeparator
-                + (indiceMassimo + 1).ToString(CultureInfo.InvariantCulture);
+            refNumeroPartite.Text = CounterText(indice + 1, indiceMassimo + 1);
     }
 
     public void ProssimaPartita()

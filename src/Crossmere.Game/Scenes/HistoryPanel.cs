@@ -44,7 +44,7 @@ public static class HistoryPanel
 
         // 2: what a stored match shows.
         var content = Fill(panel, ContentName);
-        var counter = Label(Rect(content, "Counter", Centre, new Vector2(0, 450), new Vector2(360, 110)), "", 76, Palette.Text);
+        var counter = Label(Rect(content, "Counter", Centre, new Vector2(0, 450), new Vector2(420, 100)), "", 58, Palette.Text);
         var previous = EndGameUi.IconButton(content, PreviousName, Centre, new Vector2(-300, 450), 150, IconId.Previous);
         var next = EndGameUi.IconButton(content, NextName, Centre, new Vector2(300, 450), 150, IconId.Next);
         var rows = Rect(content, RowsName, Centre, new Vector2(0, 60), new Vector2(860, 600));

@@ -13,7 +13,7 @@ namespace Crossmere.Game.Scenes;
 
 /// <summary>
 /// The how-to-play pages of the overlay, drawn with small boards: the nine mini-grids and their
-/// order, how runs score, the three maps and time attack.
+/// order, how runs score, the three maps and time attack, computer opponents and the keys.
 /// </summary>
 internal static class HowToPlayPanel
 {
@@ -33,13 +33,13 @@ internal static class HowToPlayPanel
         Image(card, SpriteOf(ShellArt.Panel, 100f / 3f), Color.White).PreserveAspect = false;
         IconButton(card, "ButtonClose", IconId.Close, MenuUi.TopRight, new Vector2(-130, -135), 130, overlay.HideHowToPlay);
 
-        var pages = new[] { BoardPage(card), RunsPage(card), MapsPage(card) };
+        var pages = new[] { BoardPage(card), RunsPage(card), MapsPage(card), ComputerAndKeysPage(card) };
         var howTo = root.AddComponent(new HowToPlay { pages = pages, dotOn = Palette.Accent, dotOff = Palette.Text.WithAlpha(0.25f) });
         howTo.previous = IconButton(card, "ButtonPrevious", IconId.Previous, MenuUi.Bottom, new Vector2(-330, 120), 130, howTo.Previous);
         howTo.next = IconButton(card, "ButtonNext", IconId.Next, MenuUi.Bottom, new Vector2(330, 120), 130, howTo.Next);
         var dots = new UiImage[pages.Length];
         for (var i = 0; i < pages.Length; i++)
-            dots[i] = Image(Rect(card, "Dot " + (i + 1), MenuUi.Bottom, new Vector2((i - 1) * 60, 120), new Vector2(34, 34)),
+            dots[i] = Image(Rect(card, "Dot " + (i + 1), MenuUi.Bottom, new Vector2((i - (pages.Length - 1) / 2f) * 60, 120), new Vector2(34, 34)),
                 SpriteOf(GameArt.Sprite(SpriteId.PageDot)), Color.White);
         howTo.dots = dots;
         root.SetActive(false);
@@ -75,7 +75,7 @@ internal static class HowToPlayPanel
         Symbol(first, 2, 0, 2);
 
         Prose(page, "Text", "Nine small 3 × 3 grids make the board. They are played one at a time, in the order shown: clockwise from "
-            + "the top left, the centre last when the map has it.\n\nOn your turn, tap an empty cell of the framed grid: one symbol a turn. "
+            + "the top left, the centre last when the map has it.\n\nOn your turn, click an empty cell of the framed grid (or move there with the arrow keys and press Enter): one symbol a turn. "
             + "When the grid is full, play moves on to the next. The match ends when the last grid is full; the highest score wins.",
             Top, new Vector2(0, -1090), new Vector2(760, 560), 44, Palette.Text);
         return page;
@@ -142,8 +142,38 @@ internal static class HowToPlayPanel
         Image(Rect(timer, "Icon", Centre, Vector2.Zero, new Vector2(90, 90)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
         Prose(page, "Time Attack", "Time attack: every turn has 5 seconds. The clock turns yellow, then red; when it runs out, the turn "
             + "passes to the next player.", Top, new Vector2(90, -860), new Vector2(660, 260), 42, Palette.Text);
-        Prose(page, "Dice", "The dice decides who starts. Pass the computer from hand to hand: the banner shows whose turn it is.", Top,
-            new Vector2(0, -1130), new Vector2(760, 200), 42, Palette.Text);
+        Prose(page, "Dice", "The dice decides who starts. Take turns at the mouse and keyboard; the player on turn is marked by the "
+            + "scores. The turn banner, off at first, announces every turn: switch it on in the options.", Top,
+            new Vector2(0, -1150), new Vector2(760, 260), 42, Palette.Text);
+        return page;
+    }
+
+    private static SceneObject ComputerAndKeysPage(SceneObject card)
+    {
+        var page = Page(card, "Page Keys", "COMPUTER AND KEYS");
+        Prose(page, "Computer", "Play alone or fill a seat: on the setup screen, the button at the end of a player's row switches "
+            + "between a person and the computer (easy, medium or hard). While the computer picks its move, its seat says "
+            + "\"Thinking\".", Top, new Vector2(0, -330), new Vector2(760, 300), 42, Palette.Text);
+        (string Key, string Does)[] keys =
+        [
+            ("Tab", "next control (Shift+Tab: back)"),
+            ("Enter, Space", "press the control"),
+            ("Arrows, Enter", "choose a cell and play it"),
+            ("Left, Right", "browse maps and pages"),
+            ("T", "time attack on the map screen"),
+            ("Z", "zoom the board in or out"),
+            ("Escape", "back, or close the options"),
+            ("F11", "full screen"),
+        ];
+        for (var k = 0; k < keys.Length; k++)
+        {
+            var y = -560 - k * 92;
+            var cap = Rect(page, "Key " + k, Top, new Vector2(-220, y), new Vector2(300, 76));
+            Image(cap, SpriteOf(ShellArt.Tile), Palette.Lighter(Palette.Panel, 0.3f)).PreserveAspect = false;
+            Label(Fill(cap, "Text"), keys[k].Key, 36, Palette.Text);
+            Label(Rect(page, "Does " + k, Top, new Vector2(170, y), new Vector2(460, 76)), keys[k].Does, 34, Palette.Text, TextAlignH.Left);
+        }
+
         return page;
     }
 

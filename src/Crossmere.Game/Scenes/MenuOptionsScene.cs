@@ -20,6 +20,8 @@ public sealed class MenuOptionsScene : ISceneBuilder
 {
     public const string PanelName = "Panel";
     public const string ConfirmName = "Conferma";
+    public const string AbandonName = "Abbandona";
+    public const string NoticeName = "Notice";
 
     /// <summary>Above every scene's own canvases.</summary>
     public const int OverlaySortOrder = 100;
@@ -71,7 +73,11 @@ public sealed class MenuOptionsScene : ISceneBuilder
             () => overlay.OpenWebLink(overlay.WebAddress), IconId.Link, 44);
         link.Object.AddComponent(new LinkCaption { Overlay = overlay, Caption = link.Object.FindChild("Label")!.GetComponent<TextLabel>() });
 
-        overlay.confirmClear = BuildConfirmation(panel, overlay);
+        overlay.confirmClear = BuildConfirmation(panel, ConfirmName, "Delete every stored match?", "The history will be empty. This cannot be undone.",
+            "DELETE", IconId.Clear, overlay.CancelClearScores, overlay.ConfirmClearAllScores, out overlay.confirmCancel);
+        overlay.confirmAbandon = BuildConfirmation(panel, AbandonName, Manager_CanvasOptions.AbandonQuestion,
+            "The match in play will be lost.", "ABANDON", IconId.Quit, overlay.CancelAbandon, overlay.ConfirmAbandon,
+            out overlay.abandonCancel);
         overlay.howToPlay = HowToPlayPanel.Build(panel, overlay);
         var history = HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread).Object;
         history.AddComponent(new PutsAwayWhileShown { Other = card });
@@ -82,25 +88,39 @@ public sealed class MenuOptionsScene : ISceneBuilder
             .LandscapeScaled(overlay.howToPlay.Object.FindChild("Card")!, CardScale);
         foreach (var part in new[] { "Frame", HistoryPanel.ContentName, HistoryPanel.NoMatchesName, HistoryPanel.CloseName })
             layouts.LandscapeScaled(history.FindChild(part)!, CardScale);
+        overlay.notice = BuildNotice(root);
+        layouts.Landscape(overlay.notice.Object, MenuUi.Bottom, new Vector2(0, 90));
         panel.SetActive(false);
         root.AddComponent(overlay);
     }
 
-    private static SceneObject BuildConfirmation(SceneObject panel, Manager_CanvasOptions overlay)
+    /// <summary>The notice line near the bottom, over the panel and over the scene when the panel is closed.</summary>
+    private static Notice BuildNotice(SceneObject root)
     {
-        var confirm = Fill(panel, ConfirmName);
-        Image(confirm, null, Palette.Background.WithAlpha(0.7f), raycast: true);
-        var card = Rect(confirm, "Card", Centre, new Vector2(0, 0), new Vector2(920, 520));
+        var holder = Rect(root, NoticeName, MenuUi.Bottom, new Vector2(0, 180), new Vector2(980, 120));
+        var pill = Fill(holder, "Pill");
+        Image(pill, SpriteOf(ShellArt.Dialog, 100f / 3f), Color.White).PreserveAspect = false;
+        var label = Label(Rect(pill, "Text", Centre, Vector2.Zero, new Vector2(900, 70)), "", 44, Palette.Text);
+        pill.SetActive(false);
+        return holder.AddComponent(new Notice { label = label });
+    }
+
+    /// <summary>A question over the overlay with "Cancel" (where the keyboard lands) and the action that cannot be undone.</summary>
+    private static SceneObject BuildConfirmation(SceneObject panel, string name, string question, string detail, string action,
+        IconId icon, Action cancel, Action confirm, out Selectable cancelButton)
+    {
+        var dialog = Fill(panel, name);
+        Image(dialog, null, Palette.Background.WithAlpha(0.7f), raycast: true);
+        var card = Rect(dialog, "Card", Centre, new Vector2(0, 0), new Vector2(920, 520));
         Image(card, SpriteOf(ShellArt.Dialog, 100f / 3f), Color.White).PreserveAspect = false;
-        Label(Rect(card, "Question", Top, new Vector2(0, -120), new Vector2(780, 100)), "Delete every stored match?", 62, Palette.Text);
-        Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(760, 70)), "The history will be empty. This cannot be undone.", 38,
-            Palette.TextMuted);
-        overlay.confirmCancel = WideButton(card, "ButtonCancel", "CANCEL", MenuUi.Bottom, new Vector2(-205, 120), new Vector2(380, 140), ButtonStyle.Secondary,
-            overlay.CancelClearScores, fontSize: 52);
-        WideButton(card, "ButtonDelete", "DELETE", MenuUi.Bottom, new Vector2(205, 120), new Vector2(380, 140), ButtonStyle.Danger,
-            overlay.ConfirmClearAllScores, IconId.Clear, 52);
-        confirm.SetActive(false);
-        return confirm;
+        Label(Rect(card, "Question", Top, new Vector2(0, -120), new Vector2(780, 100)), question, 62, Palette.Text);
+        Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(760, 70)), detail, 38, Palette.TextMuted);
+        cancelButton = WideButton(card, "ButtonCancel", "CANCEL", MenuUi.Bottom, new Vector2(-205, 120), new Vector2(380, 140), ButtonStyle.Secondary,
+            cancel, fontSize: 52);
+        WideButton(card, "ButtonConfirm", action, MenuUi.Bottom, new Vector2(205, 120), new Vector2(380, 140), ButtonStyle.Danger,
+            confirm, icon, 52);
+        dialog.SetActive(false);
+        return dialog;
     }
 }
 

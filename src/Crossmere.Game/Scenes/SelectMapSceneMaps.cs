@@ -69,6 +69,7 @@ internal static class SelectMapSceneMaps
         settings.refNomeMappa = Label(Rect(panel, "Nome Mappa", Top, new Vector2(0, -1170), new Vector2(940, 120)), "", 86, Palette.Text);
         var description = Label(Rect(panel, "Descrizione Mappa", Top, new Vector2(0, -1316), new Vector2(900, 170)), "", 46, Palette.Text.WithAlpha(0.78f));
         description.WordWrap = true;
+        description.BalancedWrap = true;
         settings.refDescrizioneMappa = description;
 
         var timeAttack = BuildTimeAttack(panel, settings);

@@ -138,6 +138,8 @@ internal static class SelectMapScenePlayers
         });
         input.SetTextWithoutNotify(PlayerNumberScript.DefaultName(index));
         input.OnValueChanged.AddListener(_ => settings.CambiaNomePlayer(row));
+        // Enter after a name: the match starts once every player holds a symbol.
+        input.OnSubmit.AddListener(_ => settings.Conferma());
         BuildSeatSwitch(row, settings, index, input);
         row.SetActive(false);
         return row;

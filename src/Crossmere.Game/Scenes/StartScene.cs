@@ -19,6 +19,7 @@ public sealed class StartScene : ISceneBuilder
     public const string PlayButtonName = "ButtonPlay";
     public const string OptionsButtonName = "ButtonOptions";
     public const string HowToPlayButtonName = "ButtonHowToPlay";
+    public const string QuitButtonName = "ButtonQuit";
 
     public string Name => SceneNames.Start;
 
@@ -69,13 +70,23 @@ public sealed class StartScene : ISceneBuilder
                 scene.Context?.Scenes.FindObjectOfType<Manager_CanvasOptions>()?.ShowHowToPlayOnly(cameraOptions);
             }, fontSize: 56);
 
+        play.Object.AddComponent<FirstTabStop>();
+
+        // A desktop game can be left from its menu, not only by closing the window.
+        var quit = WideButton(canvas, QuitButtonName, "QUIT", Centre, new Vector2(0, -775), new Vector2(620, 130), ButtonStyle.Secondary,
+            () =>
+            {
+                click.SuonoPressione();
+                scene.Context?.RequestQuit();
+            }, IconId.Quit, 50);
+
         IconButton(canvas, OptionsButtonName, IconId.Options, MenuUi.TopRight, new Vector2(-120, -120), 160, () =>
         {
             click.SuonoPressione();
             gestione.ShowMenu();
         });
 
-        var notice = Label(Rect(canvas, "Avviso", MenuUi.Bottom, new Vector2(0, 110), new Vector2(1000, 120)), "", 40, Palette.Gold);
+        var notice = Label(Rect(canvas, "Avviso", MenuUi.Bottom, new Vector2(0, 70), new Vector2(1000, 100)), "", 40, Palette.Gold);
         notice.WordWrap = true;
         notice.Object.SetActive(false);
         gestione.refTextAvviso = notice;
@@ -89,9 +100,10 @@ public sealed class StartScene : ISceneBuilder
             .Landscape(title, Centre, new Vector2(left, -240), new Vector2(900, 190))
             .Landscape(subtitle, Centre, new Vector2(left, -360), new Vector2(860, 80))
             .Landscape(play.Object, Centre, new Vector2(right, 130))
-            .Landscape(notice.Object, MenuUi.Bottom, new Vector2(0, 70))
+            .Landscape(notice.Object, MenuUi.Bottom, new Vector2(left, 70), new Vector2(860, 120))
             .Landscape(gestione.refTextNota.Object, Centre, new Vector2(right, -60), new Vector2(800, 70))
-            .Landscape(howTo.Object, Centre, new Vector2(right, -230));
+            .Landscape(howTo.Object, Centre, new Vector2(right, -230))
+            .Landscape(quit.Object, Centre, new Vector2(right, -390));
     }
 
     private static SceneObject Badge(SceneObject button, string name, IconId icon, string text, out TextLabel label)

@@ -4,7 +4,10 @@ using Crossmere.Engine.UI;
 
 namespace Crossmere.Game.Shell;
 
-/// <summary>The how-to-play pages: one shown at a time, stepped with the arrows, the dots marking where the reader is.</summary>
+/// <summary>
+/// The how-to-play pages: one shown at a time, stepped with the arrows or the Left and Right keys,
+/// the dots marking where the reader is. An arrow that leads nowhere is not shown.
+/// </summary>
 public sealed class HowToPlay : Component
 {
     public const string ObjectName = "HowToPlay";
@@ -29,6 +32,17 @@ public sealed class HowToPlay : Component
 
     public void Next() => Show(Page + 1);
 
+    protected override void Update()
+    {
+        var input = Context.Input;
+        if (Context.Ui.KeysTaken)
+            return;
+        if (input.KeyPressed(Engine.Input.Key.Right))
+            Next();
+        else if (input.KeyPressed(Engine.Input.Key.Left))
+            Previous();
+    }
+
     public void Previous() => Show(Page - 1);
 
     private void Show(int page)
@@ -40,12 +54,10 @@ public sealed class HowToPlay : Component
             pages[i].SetActive(i == Page);
         for (var i = 0; i < dots.Length; i++)
             dots[i].Color = i == Page ? dotOn : dotOff;
-        if (previous != null)
-            previous.Interactable = Page > 0;
-        if (next != null)
-            next.Interactable = Page < pages.Length - 1;
+        previous?.Object.SetActive(Page > 0);
+        next?.Object.SetActive(Page < pages.Length - 1);
         // The keyboard stays on an arrow that still leads somewhere.
-        if (Context.Ui.Focused is { } focused && !focused.Interactable)
+        if (Context.Ui.Focused is { } focused && (focused == next || focused == previous) && !focused.IsActive)
             Context.Ui.SetFocus(focused == next ? previous : next, Context.Ui.FocusRingVisible);
     }
 }

@@ -42,6 +42,16 @@ public sealed class Manager_CanvasOptions : Component
     /// <summary>The confirmation's cancel: the default, where the keyboard lands.</summary>
     public Selectable? confirmCancel;
 
+    public const string AbandonQuestion = "Abandon this match?";
+
+    /// <summary>"Abandon this match?": shown before restart or quit throw a match in play away.</summary>
+    public SceneObject? confirmAbandon;
+
+    public Selectable? abandonCancel;
+
+    /// <summary>A line over the screen that says what an action did; it fades by itself.</summary>
+    public Notice? notice;
+
     /// <summary>The how-to-play pages.</summary>
     public HowToPlay? howToPlay;
 
@@ -59,6 +69,7 @@ public sealed class Manager_CanvasOptions : Component
     public event Action? MenuClosed;
 
     private long _backKeyFrame = -1;
+    private string? _abandonTo;
     private bool _howToOnly;
     private Action? _onClosed;
 
@@ -118,6 +129,8 @@ public sealed class Manager_CanvasOptions : Component
         _backKeyFrame = Context.Time.FrameCount;
         if (confirmClear is { ActiveSelf: true })
             CancelClearScores();
+        else if (confirmAbandon is { ActiveSelf: true })
+            CancelAbandon();
         else if (HistoryPanel is { ActiveSelf: true } history)
             history.SetActive(false);
         else if (howToPlay is { Object.ActiveSelf: true } && !_howToOnly)
@@ -209,6 +222,8 @@ public sealed class Manager_CanvasOptions : Component
         // The match's countdown hears that the overlay is gone (it resumes only what the opening held).
         GameManagerScript.Live(Context)?.OverlayClosed();
         confirmClear?.SetActive(false);
+        confirmAbandon?.SetActive(false);
+        _abandonTo = null;
         HistoryPanel?.SetActive(false);
         howToPlay?.Object.SetActive(false);
         _howToOnly = false;
@@ -290,8 +305,19 @@ public sealed class Manager_CanvasOptions : Component
         Click();
         confirmClear?.SetActive(false);
         if (Database?.ClearAllScores() == true)
+        {
+            notice?.Show(ScoresClearedNotice);
             ScoresCleared?.Invoke();
+        }
+        else
+        {
+            notice?.Show(ScoresNotClearedNotice, problem: true);
+        }
     }
+
+    public const string ScoresClearedNotice = "Every stored match was deleted.";
+    public const string ScoresNotClearedNotice = "The stored matches could not be deleted.";
+    public const string LinkFailedNotice = "The web page could not be opened.";
 
     public void CancelClearScores()
     {
@@ -299,18 +325,44 @@ public sealed class Manager_CanvasOptions : Component
         confirmClear?.SetActive(false);
     }
 
-    public void RestartGame()
+    /// <summary>Restart: a match still in play is only thrown away after "Abandon this match?".</summary>
+    public void RestartGame() => Abandon(SceneNames.Game);
+
+    /// <summary>Quit to the start screen, asking first as restart does.</summary>
+    public void CloseGame() => Abandon(SceneNames.Start);
+
+    private void Abandon(string level)
     {
         Click();
-        if (GameManagerScript.Live(Context) != null)
-            LoadLevel(SceneNames.Game);
+        var match = GameManagerScript.Live(Context);
+        if (match == null)
+            return;
+        if (match.MatchOver || confirmAbandon == null)
+        {
+            LoadLevel(level);
+            return;
+        }
+
+        _abandonTo = level;
+        confirmAbandon.SetActive(true);
+        Context.Ui.SetFocus(abandonCancel);
     }
 
-    public void CloseGame()
+    public void ConfirmAbandon()
     {
         Click();
-        if (GameManagerScript.Live(Context) != null)
-            LoadLevel(SceneNames.Start);
+        var level = _abandonTo;
+        _abandonTo = null;
+        confirmAbandon?.SetActive(false);
+        if (level != null && GameManagerScript.Live(Context) != null)
+            LoadLevel(level);
+    }
+
+    public void CancelAbandon()
+    {
+        Click();
+        _abandonTo = null;
+        confirmAbandon?.SetActive(false);
     }
 
     /// <summary>The overlay's scene load: closes it, removes any match controller (also one kept for the results), and for a fresh start the settings.</summary>
@@ -330,10 +382,12 @@ public sealed class Manager_CanvasOptions : Component
         if (!WebLink.IsAllowed(url))
         {
             Context.Log.Warn($"The web link \"{url}\" is not an http or https address; it was not opened.");
+            notice?.Show(LinkFailedNotice, problem: true);
             return;
         }
 
-        Context.WebLinks.Open(url);
+        if (!Context.WebLinks.Open(url))
+            notice?.Show(LinkFailedNotice, problem: true);
     }
 
     public void ShowHistory()

@@ -70,7 +70,7 @@ public sealed class ResultsWindowTests
         {
             for (var page = 0; page < 3; page++)
             {
-                Assert.Equal($"{page + 1} - 3", history.refNumeroPartite!.Text);
+                Assert.Equal($"Match {page + 1} of 3", history.refNumeroPartite!.Text);
                 var rows = stored.Where(r => r.Match == page).ToList();
                 Assert.Equal(rows.Select(r => (r.Name, r.Score.ToString())),
                     history.risultatiClassifica.Select(r => (r.Text(2)!, r.Text(3)!)));
@@ -94,7 +94,7 @@ public sealed class ResultsWindowTests
                 history.ProssimaPartita();
             }
 
-            Assert.Equal("3 - 3", history.refNumeroPartite!.Text);
+            Assert.Equal("Match 3 of 3", history.refNumeroPartite!.Text);
         }
         finally
         {

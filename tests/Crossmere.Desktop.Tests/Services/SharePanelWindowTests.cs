@@ -67,11 +67,11 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
 
         var picture = Draw(game, session, "share-sheet");
 
-        // The card is light, the dimmed game shows around it, and the preview keeps its colours.
+        // The card is on the dark theme, the dimmed game shows around it, and the preview keeps its colours.
         Near(Color.Lerp(Color.White, PanelLook.Scrim with { A = 1f }, PanelLook.Scrim.A), picture.GetPixel(20, 960));
-        Assert.True(CountNear(picture, PanelLook.Card, 80, 100, 1000, 1820) > 40_000);
+        Assert.True(CountNear(picture, PanelLook.DarkCard, 80, 100, 1000, 1820) > 40_000);
         Assert.True(CountNear(picture, Color.FromBytes(30, 136, 229), 340, 100, 740, 1000) > 5_000);
-        Assert.True(CountNear(picture, PanelLook.TextDark, 80, 100, 1000, 400) > 100, "the title is drawn");
+        Assert.True(CountNear(picture, PanelLook.TextLight, 80, 100, 1000, 400) > 100, "the title is drawn");
     }
 
     [WindowFact]

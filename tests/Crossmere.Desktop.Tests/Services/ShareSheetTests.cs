@@ -57,6 +57,10 @@ public sealed class ShareSheetTests : IDisposable
             case SharePanel.CopyText:
                 Assert.Equal([Message], _clipboard.Texts);
                 Assert.Empty(_paths.Opened);
+                // The sheet is gone; a line says where the text went, then goes too.
+                Assert.Equal(SharePanel.CopiedNotice, _game.Panels.NoticeShown);
+                _game.Host.RunFor(PanelHost.NoticeSeconds);
+                Assert.Null(_game.Panels.NoticeShown);
                 break;
             case SharePanel.OpenPicture:
                 Assert.Equal([_picture], _paths.Opened);

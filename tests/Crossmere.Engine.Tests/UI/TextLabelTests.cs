@@ -36,6 +36,20 @@ public class TextLabelTests
         Assert.Equal(["one", "two three"], label.Lines);
     }
 
+    [Theory]
+    // Greedy: "Eight mini-grids around an empty centre. For" / "2 players." A balanced wrap keeps the line count, evens the lengths.
+    [InlineData("Eight mini-grids around an empty centre. For 2 players.", 460, new[] { "Eight mini-grids around an", "empty centre. For 2 players." })]
+    [InlineData("one two three four five six", 240, new[] { "one two three", "four five six" })]
+    [InlineData("short", 240, new[] { "short" })]
+    [InlineData("a b\nc d e f g h", 100, new[] { "a b", "c d e", "f g h" })]
+    public void A_balanced_wrap_keeps_the_line_count_and_evens_the_lines(string text, float width, string[] lines)
+    {
+        var label = Label(text.Replace("\\n", "\n"));
+        label.BalancedWrap = true;
+        label.EnsureLayout(M, new Vector2(width, 1000));
+        Assert.Equal(lines, label.Lines);
+    }
+
     [Fact]
     public void Best_fit_takes_the_largest_size_that_fits_between_the_limits()
     {

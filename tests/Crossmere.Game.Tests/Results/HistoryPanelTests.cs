@@ -82,20 +82,20 @@ public sealed class HistoryPanelTests : IDisposable
 
         Assert.True(ContentShown);
         Assert.False(_panel.refTextNessunaPartita!.ActiveSelf);
-        Assert.Equal("1 - 3", Counter);
+        Assert.Equal("Match 1 of 3", Counter);
         Assert.Equal(["Ada", "Bo"], ShownNames());
         Press(HistoryPanel.PreviousName);
-        Assert.Equal("1 - 3", Counter);
+        Assert.Equal("Match 1 of 3", Counter);
 
         Press(HistoryPanel.NextName);
-        Assert.Equal("2 - 3", Counter);
+        Assert.Equal("Match 2 of 3", Counter);
         Assert.Equal(["Cy", "Ada", "Bo"], ShownNames());
         // Two players after three: the third row goes.
         Press(HistoryPanel.NextName);
-        Assert.Equal("3 - 3", Counter);
+        Assert.Equal("Match 3 of 3", Counter);
         Assert.Equal(["Bo", "Ada"], ShownNames());
         Press(HistoryPanel.NextName);
-        Assert.Equal("3 - 3", Counter);
+        Assert.Equal("Match 3 of 3", Counter);
         Assert.Equal(2, _panel.indice);
 
         // Three players after two: all three rows again.
@@ -106,7 +106,7 @@ public sealed class HistoryPanelTests : IDisposable
         _panel.Object.SetActive(false);
         _db.StoreMatch([Row("Di", 1, "user_o"), Row("Ed", 0, "user_x")]);
         Show();
-        Assert.Equal("1 - 4", Counter);
+        Assert.Equal("Match 1 of 4", Counter);
     }
 
     [Fact]

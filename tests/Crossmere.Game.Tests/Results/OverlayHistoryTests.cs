@@ -22,9 +22,9 @@ public class OverlayHistoryTests
 
         var history = overlay.HistoryPanel!.GetComponent<StoricoPartite>()!;
         Assert.True(history.IsActive);
-        Assert.Equal("1 - 2", history.refNumeroPartite!.Text);
+        Assert.Equal("Match 1 of 2", history.refNumeroPartite!.Text);
         shell.InFrame(history.ProssimaPartita);
-        Assert.Equal("2 - 2", history.refNumeroPartite.Text);
+        Assert.Equal("Match 2 of 2", history.refNumeroPartite.Text);
 
         shell.InFrame(overlay.ConfirmClearAllScores);
 

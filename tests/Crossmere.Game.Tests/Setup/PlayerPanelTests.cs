@@ -116,7 +116,7 @@ public class PlayerPanelTests
         f.ConfirmAndTake(Cross, Circle);
         f.Tap(f.Obj("Player2").FindChild("NomeGiocatore")!);
         f.Host.TypeText("Bo");
-        f.Key(Key.Enter);
+        f.Key(Key.Escape); // ends the edit; Enter would start the match
         f.Tap(SelectMapScene.BackButtonName);
 
         Assert.True(f.Shown(SelectMapScene.MapPanelName));

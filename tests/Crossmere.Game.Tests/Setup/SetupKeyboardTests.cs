@@ -50,7 +50,7 @@ public class SetupKeyboardTests
         f.Key(Key.Tab);
         Assert.Equal("NomeGiocatore", FocusedName(f));
         f.Host.TypeText("Tess");
-        f.Key(Key.Enter); // ends the edit; the start stays for the next Enter
+        f.Key(Key.Escape); // ends the edit only; Enter would start the match
         Assert.False(f.Host.Scenes.IsLoaded(SceneNames.Game));
         Assert.Equal("Tess", f.Settings.playerNames[0]);
 
@@ -83,5 +83,24 @@ public class SetupKeyboardTests
         Assert.True(f.Shown(SelectMapScene.PlayerPanelName));
         Assert.False(f.Settings.TimeAttackActive);
         Assert.False(f.Host.Context.Ui.FocusedInput?.IsFocused ?? false);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Enter_in_a_name_ends_the_edit_and_starts_the_match_once_every_player_holds_a_symbol(int symbols, bool starts)
+    {
+        var f = new SetupFixture();
+        f.Tap("Conferma Mappa");
+        for (var k = 0; k < symbols; k++)
+            f.TapSymbol(k);
+        f.Tap(f.Obj("Player1").FindChild("NomeGiocatore")!);
+        f.Host.TypeText("Ada");
+        f.Key(Key.Enter);
+        f.Host.Step(2);
+
+        Assert.Equal("Ada", f.Settings.playerNames[0]);
+        Assert.False(f.Host.Context.Ui.FocusedInput?.IsFocused ?? false);
+        Assert.Equal(starts, f.Host.Scenes.IsLoaded(SceneNames.Game));
     }
 }

@@ -46,6 +46,22 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void On_the_start_screen_the_first_tab_lands_on_play_and_quit_asks_the_program_to_end()
+    {
+        using var shell = new ShellFixture();
+        shell.Load(SceneNames.Start);
+        shell.PressKey(Key.Tab);
+        Assert.Equal(StartScene.PlayButtonName, shell.Host.Context.Ui.Focused?.Object.Name);
+        Assert.True(shell.Host.Context.Ui.FocusRingVisible);
+        shell.PressKey(Key.Tab);
+        Assert.NotEqual(StartScene.PlayButtonName, shell.Host.Context.Ui.Focused?.Object.Name);
+
+        Assert.False(shell.Host.Context.QuitRequested);
+        shell.Press("[UI]/Canvas Start/" + StartScene.QuitButtonName);
+        Assert.True(shell.Host.Context.QuitRequested);
+    }
+
+    [Fact]
     public void Enter_on_the_confirmation_cancels()
     {
         using var shell = new ShellFixture();

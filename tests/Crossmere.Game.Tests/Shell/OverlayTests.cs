@@ -128,7 +128,7 @@ public class OverlayTests
         Assert.Equal(2, ScoreCount(shell));
 
         shell.Press(Card + "ButtonClear");
-        shell.Press("Canvas_Opzioni/Panel/Conferma/Card/ButtonDelete");
+        shell.Press("Canvas_Opzioni/Panel/Conferma/Card/ButtonConfirm");
         Assert.Equal(0, ScoreCount(shell));
         Assert.Equal(1, cleared);
         Assert.Same(shell.Database, shell.Overlay.Database);
@@ -222,6 +222,61 @@ public class OverlayTests
         shell.Host.RunFor(GameManagerScript.TurnSeconds * 3);
         Assert.Equal(0, expired);
         Assert.Equal(SceneNames.EndGame, shell.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData("ButtonRestart", SceneNames.Game)]
+    [InlineData("ButtonQuit", SceneNames.Start)]
+    public void Restart_and_quit_in_a_match_in_play_ask_first_with_cancel_focused(string button, string lands)
+    {
+        using var shell = InMatch();
+        var old = GameManagerScript.sharedInstance!;
+        old.ShowMenu();
+        shell.Host.Step();
+        const string dialog = "Canvas_Opzioni/Panel/" + MenuOptionsScene.AbandonName + "/Card/";
+
+        shell.Press(Card + button);
+        Assert.True(shell.Overlay!.confirmAbandon!.ActiveSelf);
+        Assert.Equal(Manager_CanvasOptions.AbandonQuestion, shell.Scenes.Find(dialog + "Question")!.GetComponent<Engine.UI.TextLabel>()!.Text);
+        Assert.Same(shell.Overlay.abandonCancel, shell.Host.Context.Ui.Focused);
+        // Enter on the focused cancel, then Escape: the match goes on both times.
+        shell.PressKey(Engine.Input.Key.Enter);
+        Assert.False(shell.Overlay.confirmAbandon.ActiveSelf);
+        shell.Press(Card + button);
+        shell.PressKey(Engine.Input.Key.Escape);
+        Assert.False(shell.Overlay.confirmAbandon.ActiveSelf);
+        Assert.True(shell.Overlay.IsOpen);
+        shell.Host.Step(2);
+        Assert.Equal(SceneNames.Game, shell.ActiveScene);
+        Assert.True(old.IsAlive);
+
+        shell.Press(Card + button);
+        shell.Press(dialog + "ButtonConfirm");
+        shell.Host.Step(2);
+        Assert.Equal(lands, shell.ActiveScene);
+        Assert.False(old.IsAlive);
+        Assert.False(shell.Overlay.IsOpen);
+    }
+
+    [Fact]
+    public void Clearing_the_scores_and_a_link_that_cannot_open_say_so_on_screen_for_a_moment()
+    {
+        using var shell = OnStart();
+        var notice = shell.Overlay!.notice!;
+        shell.Press(Card + "ButtonClear");
+        shell.Press("Canvas_Opzioni/Panel/Conferma/Card/ButtonConfirm");
+        Assert.True(notice.Showing);
+        Assert.Equal(Manager_CanvasOptions.ScoresClearedNotice, notice.Text);
+        // It outlives the overlay it was shown in, then goes by itself.
+        shell.Press(Card + "ButtonClose");
+        Assert.True(notice.Showing);
+        shell.Host.RunFor(Notice.Seconds + 0.1);
+        Assert.False(notice.Showing);
+
+        shell.Press("[UI]/Canvas Start/" + StartScene.OptionsButtonName);
+        shell.InFrame(() => shell.Overlay.OpenWebLink("file:///etc/passwd"));
+        Assert.Equal(Manager_CanvasOptions.LinkFailedNotice, notice.Text);
+        Assert.True(notice.Showing);
     }
 
     [Fact]

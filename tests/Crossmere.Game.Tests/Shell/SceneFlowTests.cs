@@ -69,6 +69,7 @@ public class SceneFlowTests
                 GameManagerScript.sharedInstance!.ShowMenu();
                 shell.Host.Step();
                 shell.Press(action == "restart" ? "Canvas_Opzioni/Panel/Card/ButtonRestart" : "Canvas_Opzioni/Panel/Card/ButtonQuit");
+                shell.Press("Canvas_Opzioni/Panel/" + MenuOptionsScene.AbandonName + "/Card/ButtonConfirm");
                 shell.Host.Step();
                 break;
             case "board full":

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Scenes;
@@ -49,7 +50,37 @@ public sealed class PanelHost
     public SceneObject? Root { get; private set; }
 
     /// <summary>True while a panel is open or a result waits for the next frame: the window must keep drawing frames.</summary>
-    public bool IsAnimating => _open.Count > 0 || _posted.Count > 0;
+    public bool IsAnimating => _open.Count > 0 || _posted.Count > 0 || _notice is { ActiveSelf: true };
+
+    /// <summary>Real seconds a notice stays on screen.</summary>
+    public const double NoticeSeconds = 2.5;
+
+    private SceneObject? _notice;
+    private TextLabel? _noticeText;
+    private double _noticeUntil;
+
+    /// <summary>The notice's text while one shows, else null.</summary>
+    internal string? NoticeShown => _notice is { ActiveSelf: true } ? _noticeText?.Text : null;
+
+    /// <summary>
+    /// A short line near the bottom that says what a closed panel did (the text is on the
+    /// clipboard); it takes no input and goes by itself.
+    /// </summary>
+    internal void Notify(string text)
+    {
+        var root = Root ?? throw new InvalidOperationException("The panels are not attached.");
+        if (_notice == null)
+        {
+            _notice = root.AddChild("Notice");
+            _notice.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(900, 110));
+            _notice.AddComponent(new UiImage { Sprite = Art.RoundedRect(900, 110, 40), Color = PanelLook.BackgroundTop, RaycastTarget = false });
+            _noticeText = PanelWidgets.Label(_notice, "Text", text, Vector2.Zero, new Vector2(840, 70), 42f, PanelLook.TextLight);
+        }
+
+        _noticeText!.Text = text;
+        _notice.SetActive(true);
+        _noticeUntil = RealNow + NoticeSeconds;
+    }
 
     /// <summary>Real seconds on the engine's clock (0 until attached).</summary>
     internal double RealNow => Context?.Clock.ElapsedSeconds ?? 0;
@@ -126,6 +157,9 @@ public sealed class PanelHost
                 _running.Clear();
             }
         }
+
+        if (_notice is { ActiveSelf: true } && RealNow >= _noticeUntil)
+            _notice.SetActive(false);
 
         if (_open.Count == 0 || Context == null || _gate == null)
             return;

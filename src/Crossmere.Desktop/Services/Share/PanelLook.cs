@@ -22,6 +22,13 @@ internal static class PanelLook
     public static readonly Color Triangle = Hex(0xE8C500);
     public static readonly Color Problem = Hex(0xC62828);
 
+    // The share card sits on the game's dark theme, like the options' cards.
+    public static readonly Color DarkCard = Hex(0x232E62);
+    public static readonly Color DarkCardShade = Hex(0x3A4786);
+    public static readonly Color DarkButton = Hex(0x141A3A);
+    public static readonly Color TextMutedOnDark = Hex(0xB8BEDA);
+    public static readonly Color ProblemOnDark = Hex(0xFF9E80);
+
     public static Color Hex(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 }

@@ -8,7 +8,7 @@ using Crossmere.Engine.UI;
 namespace Crossmere.Desktop.Services.Share;
 
 /// <summary>
-/// One open share: a light card over a dimmed game, with the picture, the text, the actions and a
+/// One open share: a card on the game's dark theme over a dimmed game, with the picture, the text, the actions and a
 /// line that says what happened. It ends once, with Success when an action was done, Cancel when
 /// the player closed it without trying, Fail when nothing could be done.
 /// </summary>
@@ -21,6 +21,7 @@ internal sealed class SharePanel : IOverlayPanel
     public const string ShowInFolder = "Show in folder";
     public const string Cancel = "Cancel";
     public const string CloseText = "Close";
+    public const string CopiedNotice = "The text is on the clipboard.";
     public const string PictureMissing = "The picture is no longer there";
     public const string PictureUnreadable = "The picture cannot be shown here";
 
@@ -61,19 +62,19 @@ internal sealed class SharePanel : IOverlayPanel
         var height = Pad + 96f + Gap + (hasPicture ? 560f + Gap : 0f) + (_message.Length > 0 ? 200f + Gap : 0f) + 64f + Gap
             + (actions.AimedAddress != null ? ButtonHeight + Gap : 0f) + ButtonHeight + Gap
             + (hasPicture ? ButtonHeight + Gap : 0f) + ButtonHeight + Pad;
-        var card = PanelWidgets.Image(_object, "Card", Vector2.Zero, new Vector2(CardWidth, height), PanelLook.Card,
+        var card = PanelWidgets.Image(_object, "Card", Vector2.Zero, new Vector2(CardWidth, height), PanelLook.DarkCard,
             art.RoundedRect(CardWidth, height, 44f)).Object;
         card.GetComponent<UiImage>()!.RaycastTarget = true;
 
         var y = height * 0.5f - Pad;
-        PanelWidgets.Label(card, "Title", Title, new Vector2(0, y - 48f), new Vector2(Inner, 96f), 64f, PanelLook.TextDark);
+        PanelWidgets.Label(card, "Title", Title, new Vector2(0, y - 48f), new Vector2(Inner, 96f), 64f, PanelLook.TextLight);
         y -= 96f + Gap;
 
         if (hasPicture)
         {
             var box = new Vector2(420f, 560f);
             var center = new Vector2(0, y - box.Y * 0.5f);
-            PanelWidgets.Image(card, "Picture Frame", center, box, PanelLook.CardShade, art.RoundedRect(box.X, box.Y, 28f));
+            PanelWidgets.Image(card, "Picture Frame", center, box, PanelLook.DarkCardShade, art.RoundedRect(box.X, box.Y, 28f));
             if (preview != null)
             {
                 var image = PanelWidgets.Image(card, "Picture", center, box - new Vector2(28f, 28f), Color.White, new Sprite(preview) { Name = "shared picture" });
@@ -82,7 +83,7 @@ internal sealed class SharePanel : IOverlayPanel
             else
             {
                 var why = picturePath == null ? PictureMissing : PictureUnreadable;
-                PanelWidgets.Label(card, "Picture Note", why, center, box - new Vector2(60f, 60f), 40f, PanelLook.TextMuted);
+                PanelWidgets.Label(card, "Picture Note", why, center, box - new Vector2(60f, 60f), 40f, PanelLook.TextMutedOnDark);
             }
 
             y -= box.Y + Gap;
@@ -92,8 +93,8 @@ internal sealed class SharePanel : IOverlayPanel
         {
             var box = new Vector2(Inner, 200f);
             var center = new Vector2(0, y - box.Y * 0.5f);
-            PanelWidgets.Image(card, "Text Frame", center, box, PanelLook.CardShade, art.RoundedRect(box.X, box.Y, 28f));
-            var text = PanelWidgets.Label(card, "Text", _message, center, box - new Vector2(48f, 32f), 40f, PanelLook.TextDark);
+            PanelWidgets.Image(card, "Text Frame", center, box, PanelLook.DarkCardShade, art.RoundedRect(box.X, box.Y, 28f));
+            var text = PanelWidgets.Label(card, "Text", _message, center, box - new Vector2(48f, 32f), 40f, PanelLook.TextLight);
             text.LineSpacing = 1.1f;
             y -= box.Y + Gap;
         }
@@ -101,7 +102,7 @@ internal sealed class SharePanel : IOverlayPanel
         _status = PanelWidgets.Label(card, "Status", actions.AimedAddress != null
                 ? "Opens Facebook in the browser and copies the text."
                 : "Choose how to share.",
-            new Vector2(0, y - 32f), new Vector2(Inner, 64f), 30f, PanelLook.TextMuted);
+            new Vector2(0, y - 32f), new Vector2(Inner, 64f), 36f, PanelLook.TextMutedOnDark);
         y -= 64f + Gap;
 
         if (actions.AimedAddress != null)
@@ -110,18 +111,24 @@ internal sealed class SharePanel : IOverlayPanel
             aimed.OnClick(() => ShareAimed(aimed));
         }
 
-        var copy = AddButton(card, CopyText, ref y, Inner, actions.AimedAddress == null ? PanelLook.Accent : PanelLook.CardShade,
-            actions.AimedAddress == null ? PanelLook.TextLight : PanelLook.TextDark);
+        var copy = AddButton(card, CopyText, ref y, Inner, actions.AimedAddress == null ? PanelLook.Accent : PanelLook.DarkCardShade,
+            actions.AimedAddress == null ? PanelLook.TextDark : PanelLook.TextLight);
         copy.Interactable = _message.Length > 0;
-        copy.OnClick(() => Try(copy, _actions.Copy(_message), "The text could not be copied to the clipboard."));
+        copy.OnClick(() =>
+        {
+            var copied = _actions.Copy(_message);
+            Try(copy, copied, "The text could not be copied to the clipboard.");
+            if (copied)
+                _host.Notify(CopiedNotice);
+        });
 
         if (hasPicture)
         {
             var half = (Inner - Gap) * 0.5f;
             var rowY = y;
-            var open = AddButton(card, OpenPicture, ref rowY, half, PanelLook.CardShade, PanelLook.TextDark, -(half + Gap) * 0.5f);
+            var open = AddButton(card, OpenPicture, ref rowY, half, PanelLook.DarkCardShade, PanelLook.TextLight, -(half + Gap) * 0.5f);
             rowY = y;
-            var folder = AddButton(card, ShowInFolder, ref rowY, half, PanelLook.CardShade, PanelLook.TextDark, (half + Gap) * 0.5f);
+            var folder = AddButton(card, ShowInFolder, ref rowY, half, PanelLook.DarkCardShade, PanelLook.TextLight, (half + Gap) * 0.5f);
             y = rowY;
             open.Interactable = folder.Interactable = picturePath != null;
             open.OnClick(() => Try(open, picturePath != null && _actions.OpenPath(picturePath), "The picture could not be opened."));
@@ -129,7 +136,7 @@ internal sealed class SharePanel : IOverlayPanel
                 "The folder could not be opened."));
         }
 
-        _cancel = AddButton(card, Cancel, ref y, Inner, PanelLook.TextDark, PanelLook.TextLight, tracked: false);
+        _cancel = AddButton(card, Cancel, ref y, Inner, PanelLook.DarkButton, PanelLook.TextLight, tracked: false);
         _cancel.OnClick(Close);
         if (!AnyUsable())
             NothingLeft(hasPicture && picturePath == null ? PictureMissing + ", and there is no text to share." : "There is nothing to share.");
@@ -180,7 +187,7 @@ internal sealed class SharePanel : IOverlayPanel
         _failed = true;
         button.Interactable = false;
         _status.Text = problem;
-        _status.Color = PanelLook.Problem;
+        _status.Color = PanelLook.ProblemOnDark;
         if (!AnyUsable())
             NothingLeft(problem + " Nothing else can be done from here.");
     }
@@ -188,7 +195,7 @@ internal sealed class SharePanel : IOverlayPanel
     private void NothingLeft(string text)
     {
         _status.Text = text;
-        _status.Color = PanelLook.Problem;
+        _status.Color = PanelLook.ProblemOnDark;
         _cancel.Text = CloseText;
     }
 
