@@ -13,10 +13,20 @@ namespace Crossmere.Desktop.Audio;
 /// samples a small block at a time, with no second copy of the music, which loops without a gap
 /// but needs <see cref="Update"/> every frame. Where the machine has no audio device the game
 /// goes on silently: <see cref="Open"/> says so in one log line and hands back a silent device
-/// that still keeps time.
+/// that still keeps time. The final mix goes through a <see cref="MixLimiter"/>, so effects
+/// over the music never clip however many sound at once.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    // Raylib mixes in 32-bit float, two channels, at the device's rate, which it does not tell:
+    // the limiter's times are the same at 44.1 and 48 kHz within a tenth.
+    private const int MixChannels = 2;
+    private const int AssumedMixRate = 48000;
+
+    // The mix processor is a plain function pointer with no argument of ours, so its state is static;
+    // the process has one audio device.
+    private static readonly MixLimiter Limiter = new(AssumedMixRate, MixChannels);
+
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = [];
     private float _master = 1f;
@@ -46,8 +56,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             log.Info($"no audio device was found; the game goes on without sound ({sw.ElapsedMilliseconds} ms to find out)");
             return new SilentAudioDevice(realTime);
         }
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         return new RaylibAudioDevice();
     }
+
+    // Runs on the audio thread, under Raylib's audio lock: quick, and allocates nothing.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, checked((int)frames * MixChannels)));
 
     public float MasterVolume
     {
@@ -279,6 +295,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var s in _sounds.Values)
             Raylib.UnloadSound(s);
         _sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
 }

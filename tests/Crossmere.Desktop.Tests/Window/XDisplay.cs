@@ -22,33 +22,44 @@ internal static class XDisplay
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display))
             return display;
+        if (StartServer() is not var (server, started))
+            return null;
+        _server = server;
+        // The native side reads the C environment, which Environment.SetEnvironmentVariable does not touch on Unix.
+        setenv("DISPLAY", started, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", started);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { _server?.Kill(); } catch (InvalidOperationException) { }
+        };
+        return started;
+    }
+
+    /// <summary>Starts a virtual screen of its own (Xvfb); null when none could be started. The caller stops it.</summary>
+    public static (Process Server, string Display)? StartServer()
+    {
         if (!OnPath("Xvfb"))
             return null;
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(a);
-        _server = Process.Start(start);
-        if (_server is null)
+        var server = Process.Start(start);
+        if (server is null)
             return null;
-        _ = _server.StandardError.ReadToEndAsync();
-        var line = _server.StandardOutput.ReadLineAsync();
+        _ = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(line.Result))
-            return null;
-        display = ":" + line.Result.Trim();
-        // The native side reads the C environment, which Environment.SetEnvironmentVariable does not touch on Unix.
-        setenv("DISPLAY", display, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            try { _server?.Kill(); } catch (InvalidOperationException) { }
-        };
-        return display;
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            return null;
+        }
+        return (server, ":" + line.Result.Trim());
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
-    private static bool OnPath(string program) =>
+    public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
         .Any(dir => File.Exists(Path.Combine(dir, program)));
 }
