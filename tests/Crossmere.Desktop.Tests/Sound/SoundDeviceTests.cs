@@ -44,7 +44,8 @@ public sealed class SoundDeviceTests
 
             // Past the end of the loop, so that its seam is heard.
             sound.WaitUntil(musicOn + GameMusic.Menu.LengthSeconds + 2);
-            game.Keys("Tab", "Return"); // the options button, the first stop from the top; the overlay opens on the music switch
+            // The first Tab lands on PLAY; the options button stands before it, at the top.
+            game.Keys("Tab", "shift+Tab", "Return"); // the overlay opens on the music switch
             sound.WaitUntil(sound.Seconds + 1);
             // Each mark is taken just before its keys: what they change is heard after it.
             musicOff = sound.Seconds;
