@@ -66,7 +66,6 @@ public sealed class DesktopHost : IDisposable
     private readonly Task _code;
     private DrawList? _loadingFrame;
     private bool _playing;
-    private bool _slept;
     private bool _disposed;
 
     public DesktopHost(GameSession session, DesktopHostOptions? options = null)
@@ -292,14 +291,20 @@ public sealed class DesktopHost : IDisposable
     private void Frame()
     {
         Volatile.Write(ref _asleep, false);
+        var slept = Window.SleptSeconds;
         _stats?.BeginFrame();
         Window.Poll();
         FollowWindowScale();
         _sound?.Update();
-        // After a sleep the clock says "long ago"; the frame that wakes is an ordinary one.
-        Loop.RunFrame(_slept ? GameTime.FixedStepSeconds : null);
+        if (slept > 0)
+            Loop.RunFrameAfterSleep(slept);
+        else
+            Loop.RunFrame();
         Snapshots?.AfterFrame(Context, Scenes.LastFrame);
     }
+
+    /// <summary>Sleeps shorter than this are not taken: the display's own pace is about as long.</summary>
+    private const double ShortestSleepSeconds = 1.0 / 30.0;
 
     // Everything of the frame is drawn: the CPU work ends here, before the display is waited for.
     private void OnPresenting()
@@ -307,21 +312,28 @@ public sealed class DesktopHost : IDisposable
         if (!_playing)
             return;
         _stats?.EndFrame(drawn: true);
-        var sleep = _mayWait && !Busy();
-        Window.WaitForEvents = sleep;
-        _slept = sleep && Window.Input.Script is not { Pending: > 0 };
-        Volatile.Write(ref _asleep, _slept);
+        var sleep = _mayWait ? SecondsUntilDue() : 0;
+        if (sleep < ShortestSleepSeconds || (double.IsFinite(sleep) && !Window.CanWakeItself))
+            sleep = 0;
+        Window.SleepSeconds = sleep;
+        Volatile.Write(ref _asleep, sleep > 0 && Window.Input.Script is not { Pending: > 0 });
     }
 
-    private bool Busy()
+    /// <summary>Ends the window's sleep now, from any thread.</summary>
+    public void Wake() => Window.Wake();
+
+    /// <summary>Real seconds until the next frame has something to do by itself; infinite when nothing is due.</summary>
+    private double SecondsUntilDue()
     {
         if (Panels.IsAnimating || _sound is { NeedsFrames: true } || Snapshots is { Pending: true } || SharpeningArt)
-            return true;
+            return 0;
+        // While the window is away game time stands still: only the player's return is waited for.
         if (Context.Time.Paused)
-            return false;
+            return double.PositiveInfinity;
         var input = Context.Input;
-        return input.TouchCount > 0 || input.PrimaryButton || input.TypedText.Length > 0
-            || Activity.AnythingMoving(Context) || SceneCatalog.KeepsTime(Context);
+        if (input.TouchCount > 0 || input.PrimaryButton || input.TypedText.Length > 0 || SceneCatalog.KeepsTime(Context))
+            return 0;
+        return Activity.SecondsUntilDue(Context);
     }
 
     /// <summary>
