@@ -61,7 +61,7 @@ public sealed class DesktopHost : IDisposable
 
     // Enough to make the art in about the time the window and the first scene take, few enough
     // that the drawing surfaces alive at once (16 bytes a pixel) stay a small part of the memory.
-    private static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+    internal static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
     private readonly Task _music;
     private readonly Task _code;
     private DrawList? _loadingFrame;
@@ -106,12 +106,7 @@ public sealed class DesktopHost : IDisposable
         // The window's icon is read from pixels, so it gets a copy of its own.
         _icon = Task.Run(() => GameArt.AppIconAt(IconPixels));
         _music = GameMusic.Warm();
-#if NATIVE_BUILD
-        _code = Task.CompletedTask;
-#else
-        _code = CodeWarmer.Warm([typeof(GameContext).Assembly, typeof(GameArt).Assembly, typeof(DesktopHost).Assembly],
-            Math.Max(1, Environment.ProcessorCount - 1));
-#endif
+        _code = CodeWarmer.WarmGame();
         Renderer = new RaylibRenderer(Window, log, fonts);
 
         GameContext? context = null;
