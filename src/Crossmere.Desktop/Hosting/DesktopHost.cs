@@ -36,8 +36,9 @@ public sealed record DesktopHostOptions
 /// <summary>
 /// The game in its window: Raylib drawing, input and sound behind the engine's frame loop, the
 /// desktop panels for sharing and the rewarded video, the browser for web links. Runs frames
-/// until the window closes or the session asks to quit; sleeps until the next event while
-/// nothing moves; pauses game time while the window is away.
+/// until the window closes or the session asks to quit; between them sleeps until the next
+/// event or the next thing that is due, whichever comes first; pauses game time while the
+/// window is away.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -162,7 +163,7 @@ public sealed class DesktopHost : IDisposable
     public FrameLoop Loop { get; }
     public SnapshotWriter? Snapshots { get; }
 
-    /// <summary>True while the window waits for the next event: only an event of the window system ends the wait.</summary>
+    /// <summary>True while the window sleeps between frames, until an event or the moment it set itself.</summary>
     public bool Asleep => Volatile.Read(ref _asleep);
 
     private bool _asleep;
