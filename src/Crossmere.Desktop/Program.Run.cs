@@ -123,6 +123,7 @@ public static partial class Program
             context.Cancel = true;
             session.Log.Info($"{context.Signal} received: the game ends after this frame.");
             session.Quit();
+            s_host?.Wake();
             _ = Task.Run(async () =>
             {
                 await Task.Delay(500);

@@ -13,6 +13,20 @@ internal static class CodeWarmer
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
         | BindingFlags.Public | BindingFlags.NonPublic;
 
+    /// <summary>
+    /// Starts compiling the engine, the game and the program on every core but one; a native
+    /// build is compiled already.
+    /// </summary>
+    public static Task WarmGame()
+    {
+#if NATIVE_BUILD
+        return Task.CompletedTask;
+#else
+        return Warm([typeof(Engine.Hosting.GameContext).Assembly, typeof(Game.Art.GameArt).Assembly, typeof(CodeWarmer).Assembly],
+            Math.Max(1, Environment.ProcessorCount - 1));
+#endif
+    }
+
     /// <summary>Starts compiling every method of the given assemblies on at most <paramref name="threads"/> threads.</summary>
     public static Task Warm(IEnumerable<Assembly> assemblies, int threads) => Task.Run(() =>
     {

@@ -36,8 +36,9 @@ public sealed record DesktopHostOptions
 /// <summary>
 /// The game in its window: Raylib drawing, input and sound behind the engine's frame loop, the
 /// desktop panels for sharing and the rewarded video, the browser for web links. Runs frames
-/// until the window closes or the session asks to quit; sleeps until the next event while
-/// nothing moves; pauses game time while the window is away.
+/// until the window closes or the session asks to quit; between them sleeps until the next
+/// event or the next thing that is due, whichever comes first; pauses game time while the
+/// window is away.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -61,12 +62,11 @@ public sealed class DesktopHost : IDisposable
 
     // Enough to make the art in about the time the window and the first scene take, few enough
     // that the drawing surfaces alive at once (16 bytes a pixel) stay a small part of the memory.
-    private static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+    internal static int ArtThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
     private readonly Task _music;
     private readonly Task _code;
     private DrawList? _loadingFrame;
     private bool _playing;
-    private bool _slept;
     private bool _disposed;
 
     public DesktopHost(GameSession session, DesktopHostOptions? options = null)
@@ -107,12 +107,7 @@ public sealed class DesktopHost : IDisposable
         // The window's icon is read from pixels, so it gets a copy of its own.
         _icon = Task.Run(() => GameArt.AppIconAt(IconPixels));
         _music = GameMusic.Warm();
-#if NATIVE_BUILD
-        _code = Task.CompletedTask;
-#else
-        _code = CodeWarmer.Warm([typeof(GameContext).Assembly, typeof(GameArt).Assembly, typeof(DesktopHost).Assembly],
-            Math.Max(1, Environment.ProcessorCount - 1));
-#endif
+        _code = CodeWarmer.WarmGame();
         Renderer = new RaylibRenderer(Window, log, fonts);
 
         GameContext? context = null;
@@ -168,7 +163,7 @@ public sealed class DesktopHost : IDisposable
     public FrameLoop Loop { get; }
     public SnapshotWriter? Snapshots { get; }
 
-    /// <summary>True while the window waits for the next event: only an event of the window system ends the wait.</summary>
+    /// <summary>True while the window sleeps between frames, until an event or the moment it set itself.</summary>
     public bool Asleep => Volatile.Read(ref _asleep);
 
     private bool _asleep;
@@ -292,13 +287,16 @@ public sealed class DesktopHost : IDisposable
     private void Frame()
     {
         Volatile.Write(ref _asleep, false);
+        var slept = Window.SleptSeconds;
         _stats?.BeginFrame();
         Window.Poll();
         FollowLayout();
         FollowWindowScale();
         _sound?.Update();
-        // After a sleep the clock says "long ago"; the frame that wakes is an ordinary one.
-        Loop.RunFrame(_slept ? GameTime.FixedStepSeconds : null);
+        if (slept > 0)
+            Loop.RunFrameAfterSleep(slept);
+        else
+            Loop.RunFrame();
         Snapshots?.AfterFrame(Context, Scenes.LastFrame);
     }
 
@@ -313,27 +311,37 @@ public sealed class DesktopHost : IDisposable
             Window.FitDesign(view.Size);
     }
 
+    /// <summary>Sleeps shorter than this are not taken: the display's own pace is about as long.</summary>
+    private const double ShortestSleepSeconds = 1.0 / 30.0;
+
     // Everything of the frame is drawn: the CPU work ends here, before the display is waited for.
     private void OnPresenting()
     {
         if (!_playing)
             return;
         _stats?.EndFrame(drawn: true);
-        var sleep = _mayWait && !Busy();
-        Window.WaitForEvents = sleep;
-        _slept = sleep && Window.Input.Script is not { Pending: > 0 };
-        Volatile.Write(ref _asleep, _slept);
+        var sleep = _mayWait ? SecondsUntilDue() : 0;
+        if (sleep < ShortestSleepSeconds || (double.IsFinite(sleep) && !Window.CanWakeItself))
+            sleep = 0;
+        Window.SleepSeconds = sleep;
+        Volatile.Write(ref _asleep, sleep > 0 && Window.Input.Script is not { Pending: > 0 });
     }
 
-    private bool Busy()
+    /// <summary>Ends the window's sleep now, from any thread.</summary>
+    public void Wake() => Window.Wake();
+
+    /// <summary>Real seconds until the next frame has something to do by itself; infinite when nothing is due.</summary>
+    private double SecondsUntilDue()
     {
         if (Panels.IsAnimating || _sound is { NeedsFrames: true } || Snapshots is { Pending: true } || SharpeningArt)
-            return true;
+            return 0;
+        // While the window is away game time stands still: only the player's return is waited for.
         if (Context.Time.Paused)
-            return false;
+            return double.PositiveInfinity;
         var input = Context.Input;
-        return input.TouchCount > 0 || input.PrimaryButton || input.TypedText.Length > 0
-            || Activity.AnythingMoving(Context) || SceneCatalog.KeepsTime(Context);
+        if (input.TouchCount > 0 || input.PrimaryButton || input.TypedText.Length > 0 || SceneCatalog.KeepsTime(Context))
+            return 0;
+        return Activity.SecondsUntilDue(Context);
     }
 
     /// <summary>

@@ -40,9 +40,36 @@ public sealed class HeadlessRun
 
     public void Run()
     {
+        WarmUp();
         _stats?.BeginPlay();
         while (!_session.ShouldStop(Context))
             Frame();
+    }
+
+    /// <summary>
+    /// Like the window, the run begins with the sprites drawn, the music made and the code
+    /// compiled, on every core but one: drawing a scene's pictures the first time it was built
+    /// cost the results screen and the options a frame of 100-250 ms, and the match's music its
+    /// first frame. Nothing is shown or heard, but the scenes read the pictures and clips, and a
+    /// run's frames should be those of play, not of loading.
+    /// </summary>
+    private void WarmUp()
+    {
+        var watch = Stopwatch.StartNew();
+        var art = Game.Art.GameArt.WarmAll(DesktopHost.ArtThreads);
+        var code = CodeWarmer.WarmGame();
+        var music = Game.Art.GameMusic.Warm();
+        try
+        {
+            Task.WaitAll(art, code, music);
+        }
+        catch (AggregateException e)
+        {
+            // What failed to be made ahead is made when it is first asked for.
+            _session.Log.Warn($"Making the art or music ahead failed: {e.GetBaseException().Message}");
+        }
+
+        _session.Log.Info($"Loaded in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

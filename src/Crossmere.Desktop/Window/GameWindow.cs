@@ -39,8 +39,10 @@ public sealed class GameWindow : IDisposable
     private readonly WindowPlacement? _loaded;
     private WindowPlacement _windowed;
     private readonly RawClicks? _rawClicks;
-    private bool _waitRequested;
+    private readonly WindowWaker? _waker;
+    private double _sleepRequested;
     private bool _waiting;
+    private bool _everFocused;
     private bool _disposed;
 
     private GameWindow(ILog log, WindowPlacementStore? store, WindowPlacement? loaded, WindowPlacement windowed)
@@ -50,8 +52,10 @@ public sealed class GameWindow : IDisposable
         _loaded = loaded;
         _windowed = windowed;
         _rawClicks = RawClicks.TryOpen(log);
+        _waker = WindowWaker.TryStart(log);
         Input = new RaylibInput(this, _rawClicks);
         IsFocused = Raylib.IsWindowFocused();
+        _everFocused = IsFocused;
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _design.X, _design.Y);
     }
 
@@ -131,19 +135,30 @@ public sealed class GameWindow : IDisposable
 
     public bool IsFocused { get; private set; }
 
-    /// <summary>Raised on the frame the window gains (true) or loses (false) the keyboard focus: the loop pauses game time and lowers the music.</summary>
+    /// <summary>
+    /// Raised on the frame the window gains (true) or loses (false) the keyboard focus: the loop
+    /// pauses game time and lowers the music. A window that never had the focus (no window manager
+    /// gives it, as in a kiosk) is not away, so the loss is only raised after a gain.
+    /// </summary>
     public event Action<bool>? FocusChanged;
 
     /// <summary>
-    /// Set by the frame loop when nothing moves (no tween, animation, sequence or due call): the
-    /// window then sleeps until the player does something instead of drawing 60 frames a second.
+    /// Set by the frame loop for each frame: 0 draws the next frame at the display's pace; more
+    /// lets the window sleep after this frame until the player does something or that many
+    /// seconds have passed, whichever comes first (infinite: until the player does something).
     /// Applied at the end of the frame; ignored while a simulated-input script still has steps.
     /// </summary>
-    public bool WaitForEvents
+    public double SleepSeconds
     {
-        get => _waitRequested;
-        set => _waitRequested = value;
+        get => _sleepRequested;
+        set => _sleepRequested = double.IsNaN(value) ? 0 : Math.Max(0, value);
     }
+
+    /// <summary>True when a sleep of a limited length can be kept to; without it only endless sleeps are taken.</summary>
+    public bool CanWakeItself => _waker is not null;
+
+    /// <summary>Ends the window's sleep now (or the next one at once). Any thread: a worker that finishes calls it.</summary>
+    public void Wake() => _waker?.WakeNow();
 
     /// <summary>Frames per second cap; 0 leaves only VSync (or nothing) to pace the loop.</summary>
     public void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
@@ -155,11 +170,15 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             ToggleFullScreen();
 
+        // The frame runs now: whatever it slept for is seen to in it.
+        _waker?.Cancel();
         var focused = Raylib.IsWindowFocused();
         if (focused != IsFocused)
         {
             IsFocused = focused;
-            FocusChanged?.Invoke(focused);
+            if (focused || _everFocused)
+                FocusChanged?.Invoke(focused);
+            _everFocused |= focused;
         }
 
         if (!IsFullScreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
@@ -205,7 +224,11 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called by the renderer just before the frame is shown and the next events are read.</summary>
     internal void ApplyEventWaiting()
     {
-        var wait = _waitRequested && !Input.ScriptPending && !Input.ClickPending;
+        var sleep = _sleepRequested;
+        var wait = sleep > 0 && (double.IsPositiveInfinity(sleep) || _waker is not null) && !Input.ScriptPending && !Input.ClickPending;
+        if (wait && !double.IsPositiveInfinity(sleep))
+            _waker!.WakeIn(sleep);
+        SleptSeconds = wait ? sleep : 0;
         if (wait == _waiting)
             return;
         _waiting = wait;
@@ -214,6 +237,9 @@ public sealed class GameWindow : IDisposable
         else
             Raylib.DisableEventWaiting();
     }
+
+    /// <summary>How long the window may have slept after the last frame (0: it did not sleep; infinite: until an event).</summary>
+    public double SleptSeconds { get; private set; }
 
     /// <summary>The last windowed place and size (what window.json will hold).</summary>
     public WindowPlacement WindowedPlacement => _windowed;
@@ -226,6 +252,7 @@ public sealed class GameWindow : IDisposable
         if (_store is not null && _windowed != _loaded)
             _store.Save(_windowed);
         _rawClicks?.Dispose();
+        _waker?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -26,6 +26,23 @@ public sealed class FrameLoop(GameContext context, IInputSource? input = null, I
     /// Runs one frame. Its length is <paramref name="frameSeconds"/> when given; otherwise 1/60 s in
     /// fixed-step mode, else the time the clock moved since the previous frame (capped).
     /// </summary>
+    /// <summary>
+    /// Runs the frame that follows a sleep of at most <paramref name="plannedSeconds"/>: the time
+    /// really slept counts, uncapped, so a call or a wait the sleep was timed for is due in this
+    /// frame. After an endless sleep (nothing was due) the frame is an ordinary one of 1/60 s.
+    /// </summary>
+    public void RunFrameAfterSleep(double plannedSeconds)
+    {
+        if (!double.IsFinite(plannedSeconds) || Context.Time.FixedStep)
+        {
+            RunFrame(GameTime.FixedStepSeconds);
+            return;
+        }
+
+        var slept = Context.Clock.ElapsedSeconds - _lastClock;
+        RunFrame(Math.Clamp(slept, GameTime.FixedStepSeconds, plannedSeconds + Context.Time.MaximumDeltaTime));
+    }
+
     public void RunFrame(double? frameSeconds = null)
     {
         var time = Context.Time;

@@ -111,6 +111,9 @@ public sealed class InputState
 
     public void AddTouch(Touch touch) => _touches.Add(touch);
 
+    /// <summary>Touches, keys or text wait to be read by the next frame: that frame must come without the player.</summary>
+    public bool InjectionPending => _injected.Count > 0 || _injectedKeys.Count > 0 || _injectedText.Length > 0;
+
     /// <summary>Adds a touch to the next frame's input, read exactly as one from the device (autoplay).</summary>
     public void InjectNextFrame(Touch touch) => _injected.Add(touch);
 

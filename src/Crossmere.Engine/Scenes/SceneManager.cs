@@ -58,6 +58,10 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>A load, an addition or a destruction waits for the frame's end: the next frame will look different.</summary>
+    internal bool ChangesPending =>
+        _pendingLoads.Count > 0 || _pendingObjectDestroys.Count > 0 || _pendingComponentDestroys.Count > 0;
+
     public IEnumerable<string> RegisteredScenes => _builders.Keys;
 
     /// <summary>

@@ -65,6 +65,18 @@ public sealed class GameTime
     /// </summary>
     public double MaximumDeltaTime { get; set; } = 1.0 / 3.0;
 
+    /// <summary>
+    /// Real seconds until game time reaches <paramref name="gameTime"/> at the present pace; infinite
+    /// while game time stands still (paused, or a time scale of 0).
+    /// </summary>
+    public double RealSecondsUntil(double gameTime)
+    {
+        var left = gameTime - Time;
+        if (left <= Tolerance)
+            return 0;
+        return Paused || _timeScale <= 0f ? double.PositiveInfinity : left / _timeScale;
+    }
+
     internal void Advance(double realSeconds)
     {
         FrameCount++;

@@ -53,6 +53,25 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>
+    /// A sequence resumed or a delayed call ran in this frame's step: what it changed may only be
+    /// read by the components' updates of the next frame (a control unlocked, a banner gone).
+    /// </summary>
+    public bool ActedThisFrame { get; private set; }
+
+    /// <summary>Real seconds until the next sequence may resume or the next delayed call runs; infinite when none waits.</summary>
+    public double SecondsUntilDue()
+    {
+        var time = _context.Time;
+        var due = double.PositiveInfinity;
+        foreach (var s in _sequences)
+            due = Math.Min(due, s.SecondsUntilDue(time));
+        foreach (var c in _calls)
+            if (c.IsPending)
+                due = Math.Min(due, time.RealSecondsUntil(c.Due));
+        return due;
+    }
+
     public Sequence Start(Component owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -116,12 +135,16 @@ public sealed class Scheduler
     internal void Tick()
     {
         var time = _context.Time;
+        ActedThisFrame = false;
         // Sequences started during this step are appended and are not due before the next frame.
         for (var i = 0; i < _sequences.Count; i++)
         {
             var s = _sequences[i];
             if (s.IsDue(time))
+            {
+                ActedThisFrame = true;
                 s.Advance(time);
+            }
         }
 
         PooledStates.Sweep(_sequences, _pool);
@@ -134,6 +157,7 @@ public sealed class Scheduler
             call.IsPending = false;
             if (!call.Owner.IsAlive)
                 continue;
+            ActedThisFrame = true;
             try
             {
                 call.Action();

@@ -99,6 +99,23 @@ internal sealed class SequenceState : IPooledState
         };
     }
 
+    /// <summary>
+    /// Real seconds until <see cref="IsDue"/> can turn true by time alone: 0 for a wait of a frame
+    /// or on a condition (which only a frame can test), infinite for a game-time wait while game
+    /// time stands still.
+    /// </summary>
+    internal double SecondsUntilDue(GameTime time)
+    {
+        if (!IsRunning)
+            return double.PositiveInfinity;
+        return _waitKind switch
+        {
+            WaitKind.GameSeconds => time.RealSecondsUntil(_resumeAt),
+            WaitKind.RealSeconds => Math.Max(0, _resumeAt - time.RealTime),
+            _ => 0,
+        };
+    }
+
     /// <summary>Runs steps until the next wait or the end.</summary>
     internal void Advance(GameTime time)
     {

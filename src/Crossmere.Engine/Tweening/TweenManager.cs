@@ -30,6 +30,9 @@ public sealed class TweenManager
             _pool.Push(new TweenState(this));
     }
 
+    /// <summary>A tween moved (or ended, its completion action run) in this frame's step.</summary>
+    public bool ActedThisFrame { get; private set; }
+
     /// <summary>Tweens still playing.</summary>
     public int Count => _tweens.Count - _removed;
 
@@ -135,6 +138,7 @@ public sealed class TweenManager
     {
         var now = _context.Time.Time;
         var count = _tweens.Count; // tweens started by completion actions begin next frame
+        ActedThisFrame = Count > 0;
         var outer = _walking;
         _walking = true;
         try

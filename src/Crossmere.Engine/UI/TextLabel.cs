@@ -146,7 +146,7 @@ public sealed class TextLabel : UiGraphic
             // Largest whole size that fits; shrinking one step at a time keeps the choice predictable.
             for (var s = MathF.Floor(hi); s >= size; s -= 1f)
             {
-                if (Break(measurer, s, w, h))
+                if (Break(measurer, s, w, h, onlyWhetherItFits: true))
                 {
                     size = s;
                     break;
@@ -158,7 +158,8 @@ public sealed class TextLabel : UiGraphic
             size = MathF.Max(_fontSize, 0.01f);
         }
 
-        var fits = Break(measurer, size, w, h);
+        // Lines past the box are only ever replaced by an ellipsis: they need not be laid out.
+        var fits = Break(measurer, size, w, h, onlyWhetherItFits: _ellipsis);
         _appliedSize = size;
         _lineHeight = measurer.LineHeight(size) * _spacing;
         _best.Clear();
@@ -166,29 +167,34 @@ public sealed class TextLabel : UiGraphic
         Commit(measurer, size, w, h, fits);
     }
 
-    /// <summary>Breaks the text into <see cref="_ranges"/> at <paramref name="size"/>; true when it fits the box.</summary>
-    private bool Break(ITextMeasurer m, float size, float w, float h)
+    /// <summary>
+    /// Breaks the text into <see cref="_ranges"/> at <paramref name="size"/>; true when it fits the
+    /// box. With <paramref name="onlyWhetherItFits"/> it stops at the first line past the box's
+    /// height, so a long text (a name of thousands of letters) costs what the box holds, not all of it.
+    /// </summary>
+    private bool Break(ITextMeasurer m, float size, float w, float h, bool onlyWhetherItFits)
     {
         _ranges.Clear();
         var text = _clean.AsSpan();
         var wrap = _wrap && float.IsFinite(w);
+        var lineHeight = m.LineHeight(size) * _spacing;
+        var maxLines = onlyWhetherItFits && float.IsFinite(h) && lineHeight > 0 ? (int)MathF.Floor((h + 0.01f) / lineHeight) + 1 : int.MaxValue;
         var p = 0;
-        while (true)
+        while (_ranges.Count < maxLines)
         {
             var nl = text[p..].IndexOf('\n');
             var end = nl < 0 ? text.Length : p + nl;
             if (!wrap)
-                _ranges.Add(new LineRange(p, end - p, m.MeasureWidth(text[p..end], size)));
+                _ranges.Add(new LineRange(p, end - p, LineWidth(m, text[p..end], size, w, onlyWhetherItFits)));
             else if (_balanced)
-                WrapBalanced(m, size, w, p, end);
+                WrapBalanced(m, size, w, p, end, maxLines);
             else
-                WrapParagraph(m, size, w, p, end);
+                WrapParagraph(m, size, w, p, end, maxLines);
             if (nl < 0)
                 break;
             p = end + 1;
         }
 
-        var lineHeight = m.LineHeight(size) * _spacing;
         if (_ranges.Count * lineHeight > h + 0.01f)
             return false;
         foreach (var r in _ranges)
@@ -198,19 +204,20 @@ public sealed class TextLabel : UiGraphic
     }
 
     // The narrowest width that still wraps into as many lines as the full width does, found by halving.
-    private void WrapBalanced(ITextMeasurer m, float size, float w, int start, int end)
+    private void WrapBalanced(ITextMeasurer m, float size, float w, int start, int end, int maxLines)
     {
         var first = _ranges.Count;
-        WrapParagraph(m, size, w, start, end);
+        WrapParagraph(m, size, w, start, end, maxLines);
         var lines = _ranges.Count - first;
-        if (lines < 2)
+        // A text cut short at the box's last line has nothing to balance.
+        if (lines < 2 || _ranges.Count >= maxLines)
             return;
         float lo = 0, hi = w;
         for (var i = 0; i < 12 && hi - lo > 0.5f; i++)
         {
             var mid = (lo + hi) * 0.5f;
             _ranges.RemoveRange(first, _ranges.Count - first);
-            WrapParagraph(m, size, mid, start, end);
+            WrapParagraph(m, size, mid, start, end, maxLines);
             var fits = _ranges.Count - first == lines;
             for (var k = first; fits && k < _ranges.Count; k++)
                 fits = _ranges[k].Width <= mid + 0.01f;
@@ -221,23 +228,29 @@ public sealed class TextLabel : UiGraphic
         }
 
         _ranges.RemoveRange(first, _ranges.Count - first);
-        WrapParagraph(m, size, hi, start, end);
+        WrapParagraph(m, size, hi, start, end, maxLines);
     }
 
-    private void WrapParagraph(ITextMeasurer m, float size, float w, int start, int end)
+    // A line that will be cut with an ellipsis only needs to be known too wide.
+    private static float LineWidth(ITextMeasurer m, ReadOnlySpan<char> line, float size, float w, bool onlyWhetherItFits) =>
+        onlyWhetherItFits && TextTools.IsWiderThan(line, w, size, m) ? float.PositiveInfinity : m.MeasureWidth(line, size);
+
+    private void WrapParagraph(ITextMeasurer m, float size, float w, int start, int end, int maxLines)
     {
         var text = _clean.AsSpan();
         var lineStart = start;
         var pos = start;
         while (pos < end)
         {
+            if (_ranges.Count >= maxLines)
+                return;
             var wEnd = pos;
             while (wEnd < end && text[wEnd] == ' ')
                 wEnd++;
             while (wEnd < end && text[wEnd] != ' ')
                 wEnd++;
             var candidate = text[lineStart..wEnd].TrimEnd(' ');
-            if (m.MeasureWidth(candidate, size) <= w + 0.01f)
+            if (!TextTools.IsWiderThan(candidate, w, size, m))
             {
                 pos = wEnd;
                 continue;

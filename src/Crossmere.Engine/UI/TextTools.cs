@@ -99,12 +99,31 @@ public static class TextTools
     }
 
     /// <summary>
+    /// Whether <paramref name="text"/> is wider than <paramref name="maxWidth"/>, measuring growing
+    /// starts of it: a start that is too wide already answers, so a text of thousands of letters
+    /// costs about what fits.
+    /// </summary>
+    public static bool IsWiderThan(ReadOnlySpan<char> text, float maxWidth, float fontSize, ITextMeasurer measurer)
+    {
+        for (var n = Math.Min(text.Length, 64); ; n = Math.Min(text.Length, n * 4))
+        {
+            // Never half a surrogate pair: it would be measured as a replacement character.
+            if (n < text.Length && char.IsHighSurrogate(text[n - 1]))
+                n++;
+            if (measurer.MeasureWidth(text[..n], fontSize) > maxWidth + 0.01f)
+                return true;
+            if (n == text.Length)
+                return false;
+        }
+    }
+
+    /// <summary>
     /// <paramref name="text"/> if it fits <paramref name="maxWidth"/>, else its longest fitting
     /// start, cut on a text element, with an ellipsis.
     /// </summary>
     public static string CutWithEllipsis(string text, float maxWidth, float fontSize, ITextMeasurer measurer, bool forceEllipsis = false)
     {
-        if (!forceEllipsis && measurer.MeasureWidth(text, fontSize) <= maxWidth + 0.01f)
+        if (!forceEllipsis && !IsWiderThan(text, maxWidth, fontSize, measurer))
             return text;
         var ell = measurer.MeasureWidth(Ellipsis, fontSize);
         var n = FitElements(text, maxWidth, ell, fontSize, measurer, atLeastOne: false);

@@ -101,10 +101,10 @@ public static class GameArt
 
     // After the tables it is made of: static fields are set in the order they are written.
     private static readonly KeptPicture[] Everything =
-        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons];
+        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons, .. ShellArt.Kept];
 
     /// <summary>A picture drawn the first time it is asked for, and how to draw it again.</summary>
-    private sealed class KeptPicture(Func<PixelImage> draw)
+    internal sealed class KeptPicture(Func<PixelImage> draw)
     {
         private readonly Lazy<PixelImage> _kept = new(draw);
 

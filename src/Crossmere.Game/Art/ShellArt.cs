@@ -22,14 +22,19 @@ public enum ButtonStyle
 /// </summary>
 public static class ShellArt
 {
-    private static readonly Lazy<PixelImage>[] Buttons = Enumerable.Range(0, 3 * 4)
-        .Select(i => new Lazy<PixelImage>(() => DrawButton((ButtonStyle)(i / 4), (ButtonState)(i % 4)))).ToArray();
+    // Kept like every other picture of the game: drawn ahead while the game loads, and again
+    // with more detail when the window grows. Drawn on first use, the overlay's cards and buttons
+    // cost the frame that opened it tens of milliseconds.
+    private static readonly GameArt.KeptPicture[] Buttons = Enumerable.Range(0, 3 * 4)
+        .Select(i => new GameArt.KeptPicture(() => DrawButton((ButtonStyle)(i / 4), (ButtonState)(i % 4)))).ToArray();
 
-    private static readonly Lazy<PixelImage> PanelCard = new(() => UiArt.Card(320, 520, Palette.Panel, Palette.PanelEdge));
-    private static readonly Lazy<PixelImage> DialogCard = new(() => UiArt.Card(300, 160, Palette.BackgroundTop, Palette.PanelEdge));
-    private static readonly Lazy<PixelImage> RowCard = new(() => UiArt.Card(300, 44, Palette.Lighter(Palette.Panel, 0.05f), Palette.Lighter(Palette.Panel, 0.12f)));
-    private static readonly Lazy<PixelImage> SmallTile = new(() => UiArt.Tile(48, 48, 0.22f));
-    private static readonly Lazy<PixelImage> BadgeCard = new(() => UiArt.Tile(96, 48, 0.5f));
+    private static readonly GameArt.KeptPicture PanelCard = new(() => UiArt.Card(320, 520, Palette.Panel, Palette.PanelEdge));
+    private static readonly GameArt.KeptPicture DialogCard = new(() => UiArt.Card(300, 160, Palette.BackgroundTop, Palette.PanelEdge));
+    private static readonly GameArt.KeptPicture RowCard = new(() => UiArt.Card(300, 44, Palette.Lighter(Palette.Panel, 0.05f), Palette.Lighter(Palette.Panel, 0.12f)));
+    private static readonly GameArt.KeptPicture SmallTile = new(() => UiArt.Tile(48, 48, 0.22f));
+    private static readonly GameArt.KeptPicture BadgeCard = new(() => UiArt.Tile(96, 48, 0.5f));
+
+    internal static GameArt.KeptPicture[] Kept => [.. Buttons, PanelCard, DialogCard, RowCard, SmallTile, BadgeCard];
 
     /// <summary>A wide button, 384 × 128, in a style and a look.</summary>
     public static PixelImage Button(ButtonStyle style, ButtonState state) => Buttons[(int)style * 4 + (int)state].Value;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
@@ -19,7 +20,7 @@ namespace Crossmere.Game.Results;
 /// cannot be stored is kept by the database, tried again while the screen is up, and the player
 /// is told once on this screen.
 /// </summary>
-public sealed class ScoreManagerScript : Component
+public sealed class ScoreManagerScript : Component, IWaitsForTime
 {
 #pragma warning disable CS8981 // the game's own name for a ranked player
     /// <summary>A ranked player: the player number (the seat in turn order), name and score.</summary>
@@ -152,6 +153,9 @@ public sealed class ScoreManagerScript : Component
     protected override void OnEnable() => Context.Share.Completed += OnShareCompleted;
 
     protected override void OnDisable() => Context.Share.Completed -= OnShareCompleted;
+
+    /// <summary>A kept result is tried again every few seconds, also while nobody touches the window.</summary>
+    public double GameSecondsUntilDue => ResultKept && refDBManager != null ? Math.Max(0, _untilRetry) : double.PositiveInfinity;
 
     protected override void Update()
     {

@@ -351,7 +351,7 @@ public sealed class WindowTests(WindowSession session)
             var script = new ScriptedInput();
             script.Tap(new Vector2(540, 960));
             w.Input.Script = script;
-            w.WaitForEvents = true;
+            w.SleepSeconds = double.PositiveInfinity;
             var seen = new List<(int, TouchPhase, Vector2)>();
             var input = new InputState();
             for (var i = 0; i < 2; i++)
@@ -363,7 +363,7 @@ public sealed class WindowTests(WindowSession session)
                 // The first frame would block for an event if the window slept while the script
                 // still has a frame to play; after the last one it may sleep, so stop asking.
                 if (i == 1)
-                    w.WaitForEvents = false;
+                    w.SleepSeconds = 0;
                 r.DrawFrame(new DrawList());
             }
             w.Input.Script = null;

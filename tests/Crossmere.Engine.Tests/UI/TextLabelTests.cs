@@ -92,6 +92,46 @@ public class TextLabelTests
         Assert.EndsWith(TextTools.Ellipsis, label.Lines[1]);
     }
 
+    /// <summary>Counts the UTF-16 units it is asked to measure.</summary>
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public long Measured;
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+        {
+            Measured += text.Length;
+            return M.MeasureWidth(text, fontSize);
+        }
+
+        public float LineHeight(float fontSize) => M.LineHeight(fontSize);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_name_of_thousands_of_letters_is_laid_out_like_a_short_one_at_the_cost_of_what_the_box_holds(bool wrap)
+    {
+        string[] Layout(string name, CountingMeasurer m)
+        {
+            var label = Label(name, 60);
+            label.BestFit = true;
+            label.MinFontSize = 20;
+            label.MaxFontSize = 60;
+            label.WordWrap = wrap;
+            label.EnsureLayout(m, new Vector2(200, 60));
+            return [.. label.Lines];
+        }
+
+        var shortOne = Layout(new string('W', 300), new CountingMeasurer());
+        var counting = new CountingMeasurer();
+        var longOne = Layout(new string('W', 10_000), counting);
+
+        Assert.Equal(shortOne, longOne);
+        Assert.EndsWith(TextTools.Ellipsis, longOne[^1]);
+        // Every size tried once over the whole name would be 400 000; a line at a time, millions.
+        Assert.InRange(counting.Measured, 0, 100_000);
+    }
+
     [Fact]
     public void Control_and_direction_override_characters_are_kept_but_never_drawn()
     {

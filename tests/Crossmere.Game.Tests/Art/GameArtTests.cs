@@ -42,6 +42,15 @@ public class GameArtTests
         Assert.Null(GameArt.DrawAgain(new PixelImage(kept.Width, kept.Height)));
     }
 
+    [Fact]
+    public void The_menus_cards_and_buttons_are_kept_with_the_rest_so_loading_draws_them_ahead()
+    {
+        // Drawn ahead and again for a larger window only if they are among the kept pictures.
+        foreach (var picture in new[] { ShellArt.Panel, ShellArt.Dialog, ShellArt.Row, ShellArt.Tile, ShellArt.Badge,
+                     ShellArt.Button(ButtonStyle.Danger, ButtonState.Pressed) })
+            Assert.NotNull(GameArt.DrawAgain(picture));
+    }
+
     [Theory]
     [InlineData(SpriteId.Cell)]
     [InlineData(SpriteId.GridFocus)]

@@ -161,6 +161,9 @@ public sealed class ResultsScreenTests : IDisposable
         var told = screen.notice.Text;
         Assert.False(string.IsNullOrWhiteSpace(told));
 
+        // A window left alone wakes for the next try.
+        Assert.InRange(screen.GameSecondsUntilDue, 0, ScoreManagerScript.RetryInterval);
+
         // Still refused at the next try: nothing new to say.
         _f.Host.RunFor(ScoreManagerScript.RetryInterval + 0.1);
         Assert.Equal(told, screen.notice.Text);
@@ -175,6 +178,7 @@ public sealed class ResultsScreenTests : IDisposable
 
         _f.Host.RunFor(ScoreManagerScript.RetryInterval + 0.1);
         Assert.False(screen.ResultKept);
+        Assert.Equal(double.PositiveInfinity, screen.GameSecondsUntilDue);
         Assert.Equal(ScoreManagerScript.SavedLaterMessage, screen.notice.Text);
         Assert.Equal([(0L, "Bo"), (0L, "Ada")], _f.Stored().Select(r => (r.Match, r.Name)));
     }
