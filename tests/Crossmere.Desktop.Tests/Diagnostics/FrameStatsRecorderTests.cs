@@ -168,12 +168,21 @@ public class FrameStatsRecorderTests
         // fly allocates on this thread, between frames, and that is the runtime's, not the recorder's.
         RecordFrames(recorder, 5_000);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RecordFrames(recorder, 5_000);
+        // A recorder that allocates does so in every round; the runtime's own work on a loaded
+        // machine (code swapped for its optimised form) lands in one round at most.
+        long allocated = -1;
+        var rounds = 0;
+        while (allocated != 0 && rounds < 3)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            RecordFrames(recorder, 5_000);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            rounds++;
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         var stats = recorder.Snapshot();
-        Assert.Equal(10_000, stats.Frames);
+        Assert.Equal(5_000 * (rounds + 1), stats.Frames);
         Assert.Equal(0, stats.AllocatedBytesMax);
         Assert.InRange(stats.SecondsToFirstDrawnFrame!.Value, 0.0, 600.0);
     }
