@@ -1,3 +1,4 @@
+using Crossmere.Game.Rules;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Crossmere.Arena;

@@ -28,13 +28,9 @@ public class FolderOrderTests
         ["Hosting"],
     ];
 
-    // Arrows against the order that are still to be taken apart; a new one fails, and so does one
-    // that has gone but is still listed, so this list only ever shrinks.
-    private static readonly string[] GameStill =
-    [
-        "Art -> Match", "Match -> Setup", "Match -> Shell", "Players -> Setup", "Results -> Setup", "Results -> Shell",
-        "Scoring -> Match", "Match -> Players", "Players -> Match", "Match -> Scoring",
-    ];
+    // The engine's arrows against the order that are still to be taken apart (the game has none left); a
+    // new one fails, and so does one that has gone but is still listed, so this list only ever shrinks.
+    private static readonly string[] GameStill = [];
 
     private static readonly string[] EngineStill =
     [

@@ -1,3 +1,4 @@
+using Crossmere.Game.Rules;
 using Crossmere.Game.Players;
 using Crossmere.Game.Setup;
 

@@ -1,6 +1,5 @@
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Services;
-using Crossmere.Game.Match;
 using GameScene = Crossmere.Game.Scenes.GameScene;
 using Crossmere.Game.Rules;
 
@@ -46,7 +45,7 @@ internal static class MapPictureArt
                 var tile = GameScene.CellTile * unit;
                 float x0 = Left(x) - tile / 2f, y0 = Top(y) - tile / 2f;
                 // The board's cell, tinted as the match tints it: white in play, "20202F" blacked out.
-                var tint = blocked.Contains((x, y)) ? GameManagerScript.BlackedOutTint : Color.White;
+                var tint = blocked.Contains((x, y)) ? Palette.BlackedOutCell : Color.White;
                 BoardArt.DrawTile(c, x0, y0, tile, tint * Color.White, tint * new Color(0.90f, 0.92f, 0.96f), tint * new Color(0.76f, 0.80f, 0.88f));
                 if (marks.TryGetValue((x, y), out var symbol))
                     c.Fill(SymbolArt.Shape(symbol, Left(x), Top(y) - tile * 0.03f, tile * 0.7f, 1.15f), Palette.Symbol(symbol));

@@ -9,6 +9,9 @@ namespace Crossmere.Game.Art;
 /// </summary>
 public static class Palette
 {
+    /// <summary>A blacked-out cell, on the board and in the map pictures alike.</summary>
+    public static readonly Color BlackedOutCell = Rules.ColorHex.HexToColor("20202FFF");
+
     /// <summary>Symbol names in index order: circle, cross, triangle.</summary>
     public static readonly IReadOnlyList<string> SymbolNames = ["user_o", "user_x", "user_triangolo"];
 

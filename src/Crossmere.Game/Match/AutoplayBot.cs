@@ -11,8 +11,13 @@ namespace Crossmere.Game.Match;
 /// animations are seen, then touches a random open cell of the mini-grid in play at its screen
 /// point. The touch goes into the next frame's input, so it travels the real tap path.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed class AutoplayBot : Component, IMatchWatcher
 {
+    private MatchSession? _session;
+
+    /// <summary>The scene builder hands over each new match; it is taken up once its controller runs.</summary>
+    public void Watch(MatchSession session) => _session = session;
+
     /// <summary>Game seconds the bot waits once a tap is possible.</summary>
     public float Pause = 0.6f;
 
@@ -34,17 +39,17 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
-        var gms = GameManagerScript.sharedInstance;
-        if (gms == null || !gms.IsActive || gms.Context != Context)
+        var gms = _session?.Controller;
+        if (gms == null || !gms.IsActive)
             return;
         if (!ReferenceEquals(gms, _watched))
-            Watch(gms);
+            Follow(gms);
         var input = Context.Input;
         if (_tap.Lift(input))
             return;
 
         // The computer plays its own seats.
-        if (gms.MatchOver || !CanTap(gms) || Players.ComputerSeats.IsComputerTurn(gms))
+        if (gms.MatchOver || !CanTap(gms) || gms.ComputerOnTurn)
         {
             _waited = 0;
             return;
@@ -85,7 +90,7 @@ public sealed class AutoplayBot : Component
         return _open.Count > 0;
     }
 
-    private void Watch(GameManagerScript gms)
+    private void Follow(GameManagerScript gms)
     {
         _watched = gms;
         _waited = 0;

@@ -5,14 +5,15 @@ namespace Crossmere.Game.Match;
 /// <summary>A tappable sprite outside the UI layer; dead while the match locks interaction.</summary>
 public sealed class ButtonSprite : Component
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     /// <summary>The click, bound in the scene.</summary>
     public event Action? OnClick;
 
     public void OnTap()
     {
-        var gms = GameManagerScript.sharedInstance;
-        var live = gms != null && gms.IsAlive && gms.Object.IsAlive;
-        if (live && gms!.BloccoInterazione)
+        if (Session is { Live: true, Controller.BloccoInterazione: true })
             return;
         var input = Context.Input;
         if (input.TouchCount == 1 || input.PrimaryButtonDown)

@@ -252,6 +252,7 @@ public sealed partial class GameManagerScript
         obj.SetActive(false);
         Object.Scene!.Add(obj);
         var popup = obj.GetComponent<ScoreAnimScript>()!;
+        popup.ScoreLanded = _updateScoreGui;
         _popups.Add(popup);
         return popup;
     }

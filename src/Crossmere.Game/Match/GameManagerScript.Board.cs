@@ -11,7 +11,7 @@ namespace Crossmere.Game.Match;
 public sealed partial class GameManagerScript
 {
     /// <summary>The tint of a blacked-out cell.</summary>
-    public static readonly Color BlackedOutTint = ColorHex.HexToColor("20202FFF");
+    public static readonly Color BlackedOutTint = Art.Palette.BlackedOutCell;
 
     /// <summary>Cell objects indexed [x, y]; null where a mini-grid is missing from the scene.</summary>
     public SceneObject?[,] cellArray = new SceneObject?[9, 9];

@@ -15,7 +15,15 @@ public sealed partial class GameManagerScript
     public const string ResultsScene = "EndGame";
 
     /// <summary>Full path of this match's picture: set when it is taken (its file is written in the background, see PendingWrites); empty when there is none or its write failed.</summary>
-    public string PercorsoScreenshot = "";
+    /// <summary>The picture's slot the screenshot camera writes into.</summary>
+    public Scoring.PictureSlot Picture { get; } = new();
+
+    /// <summary>Full path of this match's picture; empty until its path is chosen, or when it could not be written.</summary>
+    public string PercorsoScreenshot
+    {
+        get => Volatile.Read(ref Picture.Path);
+        set => Volatile.Write(ref Picture.Path, value);
+    }
 
     /// <summary>How the match ended, once it has: the ranking, and the picture's path once the results load.</summary>
     public MatchResult? Result { get; private set; }

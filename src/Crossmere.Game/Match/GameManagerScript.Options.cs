@@ -1,7 +1,6 @@
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
-using Crossmere.Game.Shell;
 using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
@@ -17,7 +16,7 @@ public sealed partial class GameManagerScript
 
     /// <summary>The match controller of this context if it is alive, else null (a destroyed one is never "a controller").</summary>
     public static GameManagerScript? Live(GameContext context) =>
-        sharedInstance is { IsAlive: true } gms && gms.Object.IsAlive && gms.Object.Scene?.Context == context ? gms : null;
+        context.Scenes.FindObjectOfType<GameManagerScript>() is { IsAlive: true } gms && gms.Object.IsAlive ? gms : null;
 
     /// <summary>The match's options button: holds the countdown and opens the overlay (adding it first if this run has none yet).</summary>
     public void ShowMenu()
@@ -28,7 +27,7 @@ public sealed partial class GameManagerScript
         TimerPause = true;
         OverlayOpen = true;
         // Started straight in the match, the run has no overlay yet: it is added, as the start screen adds it.
-        Manager_CanvasOptions.Open(this, cameraOptions, OverlayClosed);
+        Session?.OpenOptions?.Invoke(cameraOptions, OverlayClosed);
     }
 
     /// <summary>Called by the overlay as it closes: the countdown runs again only if the overlay stopped it, and never after the end.</summary>

@@ -38,7 +38,7 @@ public sealed partial class GameManagerScript
         DiceCanvas?.SetActive(true);
     }
 
-    private int DrawTurn() => dice?.GetComponent<DiceRoll>()?.GetTurn() ?? 0;
+    private int DrawTurn() => Session?.Dice?.GetTurn() ?? 0;
 
     /// <summary>The first touch, in the frame it began, reaches the cell under it.</summary>
     private void HandleTap()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
-using Crossmere.Game.Setup;
 using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
@@ -31,7 +30,12 @@ public sealed partial class GameManagerScript : Component
     public int MAX_GIOCATORI;
 
     // ---- copied from the settings record ----
-    public PlayerNumberScript? PlayerNumber;
+    /// <summary>The match this controller plays, handed over by the scene builder.</summary>
+    public MatchSession? Session { get; internal set; }
+
+    /// <summary>The settings record the match was set up with (the session's).</summary>
+    public IMatchSettings? PlayerNumber => Session?.Settings;
+
     public Sprite?[] playerSprites = [];
     public Color[] playerColors = [];
     public string[] playerNames = [];
@@ -61,7 +65,7 @@ public sealed partial class GameManagerScript : Component
     public SceneObject? mainCamera;
 
     /// <summary>The computer's seats: on a computer's turn only its own taps reach the cells.</summary>
-    public Players.ComputerSeats? Seats;
+    public ISeatGate? Seats => Session?.SeatGate;
 
     /// <summary>The symbol object put down by the latest placement.</summary>
     public SceneObject? cellImage;
@@ -71,6 +75,9 @@ public sealed partial class GameManagerScript : Component
 
     /// <summary>The match has ended (the last mini-grid is full).</summary>
     public bool MatchOver => Rules is { IsOver: true };
+
+    /// <summary>The player on turn is the computer's.</summary>
+    public bool ComputerOnTurn => PlayerNumber?.playerSeats is { } seats && turn < seats.Length && seats[turn].IsComputer();
 
     /// <summary>Raised when a symbol is placed: (player, x, y).</summary>
     public event Action<int, int, int>? Placed;
@@ -84,11 +91,13 @@ public sealed partial class GameManagerScript : Component
     // The actions a move hands to the scheduler and the tweens, made once with the controller.
     private readonly Action _checkForCameraMovement;
     private readonly Action _slideOutDone;
+    private readonly Action _updateScoreGui;
 
     public GameManagerScript()
     {
         _checkForCameraMovement = CheckForCameraMovement;
         _slideOutDone = SlideOutDone;
+        _updateScoreGui = UpdateScoreGUI;
     }
 
     /// <summary>Game time when the match scene was created; placements are timed from here.</summary>
@@ -137,15 +146,15 @@ public sealed partial class GameManagerScript : Component
 
     private void ReadSettings()
     {
-        PlayerNumber = Context.Scenes.FindObjectOfType<PlayerNumberScript>()
+        var settings = PlayerNumber
             ?? throw new InvalidOperationException("The match needs the settings object \"Player number\".");
-        MAX_GIOCATORI = PlayerNumber.playerNumber;
-        playerSprites = PlayerNumber.playerSprites;
-        playerColors = PlayerNumber.playerColors;
-        playerNames = PlayerNumber.playerNames;
+        MAX_GIOCATORI = settings.playerNumber;
+        playerSprites = settings.playerSprites;
+        playerColors = settings.playerColors;
+        playerNames = settings.playerNames;
         playerCapitals = Array.ConvertAll(playerNames, name => (name ?? "").ToUpperInvariant());
-        playerDiceRot = PlayerNumber.playerDiceRot;
-        cellImagePrefab = PlayerNumber.cellImagePrefabs;
+        playerDiceRot = settings.playerDiceRot;
+        cellImagePrefab = settings.cellImagePrefabs;
     }
 
     private void CreatePlayers()
@@ -172,28 +181,8 @@ public sealed partial class GameManagerScript : Component
     }
 
     /// <summary>Decimal, invariant; small scores come from a table so the panels never format per frame.</summary>
-    internal static string ScoreText(int value) =>
-        value is >= 0 and < 256 ? ScoreStrings[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string ScoreText(int value) => Scoring.ScoreTexts.Score(value);
 
     /// <summary>A popup's "+N", invariant; what one line can gain comes from a table.</summary>
-    internal static string PlusText(float amount)
-    {
-        var whole = (int)amount;
-        return whole == amount && whole is >= 0 and < 64
-            ? PlusStrings[whole]
-            : "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    // Both tables are made with the controller's type, when the match loads: a line of nine, the
-    // longest, is worth 28, so 64 "+N" go past what any line shows.
-    private static readonly string[] ScoreStrings = BuildStrings(256, "");
-    private static readonly string[] PlusStrings = BuildStrings(64, "+");
-
-    private static string[] BuildStrings(int count, string prefix)
-    {
-        var s = new string[count];
-        for (var i = 0; i < s.Length; i++)
-            s[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return s;
-    }
+    internal static string PlusText(float amount) => Scoring.ScoreTexts.Plus(amount);
 }

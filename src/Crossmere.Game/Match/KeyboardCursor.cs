@@ -16,6 +16,9 @@ namespace Crossmere.Game.Match;
 /// </summary>
 public sealed class KeyboardCursor : Component
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     public const string ObjectName = "Keyboard Cursor";
 
     public Sprite? Frame;
@@ -48,7 +51,7 @@ public sealed class KeyboardCursor : Component
 
     protected override void Update()
     {
-        var gms = GameManagerScript.sharedInstance;
+        var gms = Session?.Controller;
         if (gms == null || !gms.IsActive || gms.Context != Context || _sprite == null)
             return;
         var input = Context.Input;
@@ -107,7 +110,7 @@ public sealed class KeyboardCursor : Component
             return false;
         // Only a key that finds the frame already shown moves it.
         if (_inUse)
-            Move(GameManagerScript.sharedInstance!.Rules, dx, dy);
+            Move(Session!.Rules, dx, dy);
         return true;
     }
 

@@ -1,5 +1,4 @@
 using Crossmere.Engine.Scenes;
-using Crossmere.Game.Setup;
 
 namespace Crossmere.Game.Match;
 
@@ -8,12 +7,17 @@ namespace Crossmere.Game.Match;
 /// change of a score, each expired turn and the end. A file that stops accepting lines is given
 /// up with one log line; the match goes on.
 /// </summary>
-public sealed class MatchRecordWriter : Component
+public sealed class MatchRecordWriter : Component, IMatchWatcher
 {
     public MatchRecorder? Recorder;
     public int Seed;
 
     private GameManagerScript? _watched;
+    private MatchSession? _session;
+
+    /// <summary>The scene builder hands over each new match; it is taken up once its controller runs.</summary>
+    public void Watch(MatchSession session) => _session = session;
+
     private Action<int, int, int>? _placed;
     private Action<int, int>? _score;
     private Action<int>? _expired;
@@ -21,8 +25,8 @@ public sealed class MatchRecordWriter : Component
 
     protected override void Update()
     {
-        var gms = GameManagerScript.sharedInstance;
-        if (Recorder == null || gms == null || ReferenceEquals(gms, _watched) || !gms.IsActive || gms.Context != Context)
+        var gms = _session?.Controller;
+        if (Recorder == null || gms == null || ReferenceEquals(gms, _watched) || !gms.IsActive)
             return;
         _watched = gms;
         _placed ??= OnPlaced;

@@ -9,6 +9,9 @@ namespace Crossmere.Game.Match;
 /// <summary>The zoom button: one mini-grid close up, or the whole board.</summary>
 public sealed class PinchToZoom : Component
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     public const string ButtonPath = "[UI]/Canvas Generico/ButtonZoom/Image";
     public const float AutoResetDelay = 1.4f;
 
@@ -41,7 +44,7 @@ public sealed class PinchToZoom : Component
 
     private void Toggle(bool comesBack)
     {
-        var gms = GameManagerScript.sharedInstance;
+        var gms = Session?.Controller;
         if (cam == null)
             return;
         if (isZoomed)

@@ -5,7 +5,6 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
-using Crossmere.Game.Setup;
 
 namespace Crossmere.Game.Players;
 
@@ -15,8 +14,11 @@ namespace Crossmere.Game.Players;
 /// pause, as a person would take, it taps the chosen cell at its screen point, so the move travels
 /// the same path as a finger. Meanwhile the turn's score panel shows the thinking mark.
 /// </summary>
-public sealed class ComputerSeats : Component
+public sealed class ComputerSeats : Component, ISeatGate
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     public const string ObjectName = "Computer Players";
 
     /// <summary>Game seconds between the moment a tap is possible and the computer's tap.</summary>
@@ -51,8 +53,7 @@ public sealed class ComputerSeats : Component
     public event Action<Exception>? SearchFailed;
 
     /// <summary>The computer plays the seat whose turn it is in this match.</summary>
-    public static bool IsComputerTurn(GameManagerScript gms) =>
-        gms.PlayerNumber?.playerSeats is { } seats && gms.turn < seats.Length && seats[gms.turn].IsComputer();
+    public static bool IsComputerTurn(GameManagerScript gms) => gms.ComputerOnTurn;
 
     /// <summary>
     /// Whether a touch at <paramref name="point"/> may reach a cell now: on a person's turn any touch
@@ -64,7 +65,7 @@ public sealed class ComputerSeats : Component
 
     protected override void Update()
     {
-        var gms = GameManagerScript.sharedInstance;
+        var gms = Session?.Controller;
         if (gms == null || !gms.IsActive || gms.Context != Context)
             return;
         if (!ReferenceEquals(gms, _gms))
@@ -128,7 +129,7 @@ public sealed class ComputerSeats : Component
             gms.Rules.CopyTo(_boards[seat]!);
         var rules = _boards[seat]!;
         rules.GiveTurn(seat);
-        if (gms.dice?.GetComponent<DiceRoll>() is { turniCapitati: { } wins } && wins.Length == rules.PlayerCount)
+        if (Session?.Dice is { turniCapitati: { } wins } && wins.Length == rules.PlayerCount)
             wins.CopyTo(rules.DiceWins, 0);
         // A search still running keeps its job; the new one takes another.
         var job = stillRunning || _spareSearch == null ? new SearchJob() : _spareSearch;

@@ -7,6 +7,9 @@ namespace Crossmere.Game.Players;
 /// <summary>Three dots in the thinking player's colour that light up one after another.</summary>
 public sealed class ThinkingMark : Component
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     public UiImage[] Dots = [];
 
     private float _time;
@@ -14,7 +17,7 @@ public sealed class ThinkingMark : Component
     protected override void Update()
     {
         _time += Context.Time.UnscaledDeltaTime;
-        var gms = GameManagerScript.sharedInstance;
+        var gms = Session?.Controller;
         var colour = gms != null && gms.turn < gms.playerColors.Length
             ? gms.playerColors[gms.turn]
             : Crossmere.Engine.Rendering.Color.White;

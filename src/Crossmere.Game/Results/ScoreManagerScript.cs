@@ -5,11 +5,8 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Engine.UI;
-using Crossmere.Game.Match;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Scoring;
-using Crossmere.Game.Setup;
-using Crossmere.Game.Shell;
 using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Results;
@@ -43,7 +40,20 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
     public MatchResult? Result;
     public SceneObject[] scoreDisplay = [];
     public int MAX_GIOCATORI;
+    /// <summary>The score database the host opened; null for a run that keeps no files.</summary>
     public DBManager? refDBManager;
+
+    /// <summary>The store link of the share text, as this run's service settings give it.</summary>
+    public string StoreLink = "";
+
+    /// <summary>Another match, the shell's way: given by the scene that made this screen.</summary>
+    public Action? PlayAgainWay;
+
+    /// <summary>Leaves for a scene the shell's way (the carried-over match and settings cleared as it says).</summary>
+    public Action<string>? LeaveWay;
+
+    /// <summary>True while an overlay over this screen has the back key (the options, open or closing this frame).</summary>
+    public Func<bool>? BackKeyTakenElsewhere;
 
     /// <summary>Objects whose image is switched on after a two-player match.</summary>
     public SceneObject[] tasselliNeri = [];
@@ -123,7 +133,6 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
     // rows cannot leave half a match, and two writers cannot share an id.
     private void Store(List<ScoreRow> rows)
     {
-        refDBManager ??= ScoreDatabase.Of(Context);
         if (refDBManager == null)
         {
             Context.Log.Info("This run keeps no files: the result is not stored.");
@@ -161,7 +170,7 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
     {
         // Escape that the interface took this frame (ending an edit, say) or that closes the
         // options over this screen is not the back key.
-        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken && !Manager_CanvasOptions.OwnsBackKey(Context))
+        if (Context.Input.BackKeyDown && !Context.Ui.KeysTaken && BackKeyTakenElsewhere?.Invoke() != true)
         {
             LoadLevel(SceneNames.Start);
             return;
@@ -187,7 +196,7 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
     /// <summary>Shares the match picture with the hashtag and the store link; the text alone when there is no picture.</summary>
     public void ShareFacebook()
     {
-        var text = ShareTexts.Results(StoreLink.Current(Context));
+        var text = ShareTexts.Results(StoreLink);
         var picture = Result?.PicturePath;
         if (SharedPicture.IsShareable(picture, Context.Folders))
             Context.Share.ShareFiles([picture!], text, text, "");
@@ -205,10 +214,8 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
     /// </summary>
     public void PlayAgain()
     {
-        if (!Context.Scenes.IsRegistered(SceneNames.SelectMap))
-            MatchLaunch.PlayAgainWithSameSettings(Context);
-        else if (Object.GetComponent<GestioneCrediti>() is { } credits)
-            credits.CheckCredito();
+        if (PlayAgainWay != null)
+            PlayAgainWay();
         else
             LoadLevel(SceneNames.SelectMap);
     }
@@ -225,9 +232,9 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
             return;
         }
 
-        if (Object.GetComponent<GestioneCrediti>() is { } credits)
-            credits.LoadLevel(level);
+        if (LeaveWay != null)
+            LeaveWay(level);
         else
-            SceneFlow.LoadClearingMatch(Context, level);
+            Context.Scenes.LoadScene(level);
     }
 }

@@ -40,7 +40,7 @@ public sealed class StoricoPartite : Component
     public string percorsoScreenshot = "";
     public int indice;
     public int indiceMassimo = -1;
-    public IReadOnlyList<DbRow> risultatiClassifica = [];
+    public IReadOnlyList<ScoreRow> risultatiClassifica = [];
 
     protected override void OnEnable() => ReadRange();
 
@@ -54,11 +54,9 @@ public sealed class StoricoPartite : Component
     // Each showing: the highest stored id, then page 1.
     private void ReadRange()
     {
-        refDBManager = DatabaseSource?.Invoke() ?? refDBManager ?? ScoreDatabase.Of(Context);
-        var ids = refDBManager?.Query(ScoreStatements.SelectMatchIds);
+        refDBManager = DatabaseSource?.Invoke() ?? refDBManager;
         indice = 0;
-        if (ids is { Count: > 0 } && ids[0].Text(0) is { } text
-            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var highest))
+        if (refDBManager?.HighestMatchId() is { } highest)
         {
             ShowContent(true);
             indiceMassimo = highest;
@@ -108,18 +106,18 @@ public sealed class StoricoPartite : Component
     /// <summary>Fills the rows with the match stored under <paramref name="indiceLettura"/>; a match with no rows shows none.</summary>
     public void PopolaClassifica(int indiceLettura)
     {
-        risultatiClassifica = refDBManager?.Query(ScoreStatements.SelectMatch(indiceLettura)) ?? [];
+        risultatiClassifica = refDBManager?.ReadMatch(indiceLettura) ?? [];
         var n = risultatiClassifica.Count;
-        percorsoScreenshot = n > 0 ? risultatiClassifica[0].Text(5) ?? "" : "";
+        percorsoScreenshot = n > 0 ? risultatiClassifica[0].Screenshot : "";
         if (scoreObject == null)
             return;
         RankingRow.HideFrom(scoreObject, n);
         for (var k = 0; k < n && k < scoreObject.ChildCount; k++)
         {
             var row = risultatiClassifica[k];
-            var symbolName = row.Text(4) ?? "";
+            var symbolName = row.Image;
             var place = Places.Of(k, n);
-            RankingRow.Fill(scoreObject.GetChild(k), row.Text(2) ?? "", row.Text(3) ?? "", place,
+            RankingRow.Fill(scoreObject.GetChild(k), row.Name, row.Score.ToString(CultureInfo.InvariantCulture), place,
                 RecuperaColoreGiocatore(symbolName), RecuperaImmagineGiocatore(place, symbolName));
         }
     }
@@ -143,7 +141,7 @@ public sealed class StoricoPartite : Component
     {
         if (risultatiClassifica.Count == 0)
             return;
-        var text = ShareTexts.Ranking(risultatiClassifica.Select(r => (r.Text(2) ?? "", r.Text(3) ?? "")));
+        var text = ShareTexts.Ranking(risultatiClassifica.Select(r => (r.Name, r.Score.ToString(CultureInfo.InvariantCulture))));
         var share = Context.Share;
         if (SharedPicture.IsShareable(percorsoScreenshot, Context.Folders))
             share.ShareFiles([percorsoScreenshot], text, text, share.FacebookTarget);

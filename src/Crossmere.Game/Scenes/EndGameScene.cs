@@ -4,6 +4,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Results;
+using Crossmere.Game.Setup;
 using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using Canvas = Crossmere.Engine.UI.Canvas;
@@ -81,6 +82,23 @@ public sealed class EndGameScene : ISceneBuilder
         // The credits' rules for leaving: a play credit (or the video) for another match, the
         // carried-over match cleared on the way out, and the options overlay.
         var credits = managerObject.AddComponent(new GestioneCrediti { cameraOptions = cameraOptions });
+        if (scene.Context is { } context)
+        {
+            var services = ShellServices.Of(context);
+            manager.refDBManager = services.Database;
+            manager.StoreLink = services.Services.StoreLink;
+            manager.PlayAgainWay = () =>
+            {
+                // A build without setup plays again at once with the same players, symbols and map.
+                if (!context.Scenes.IsRegistered(SceneNames.SelectMap))
+                    MatchLaunch.PlayAgainWithSameSettings(context);
+                else
+                    credits.CheckCredito();
+            };
+            manager.LeaveWay = credits.LoadLevel;
+            manager.BackKeyTakenElsewhere = () => Manager_CanvasOptions.OwnsBackKey(context);
+        }
+
         managerObject.AddComponent<AdManager>();
         playAgain.OnClick.AddListener(() => { click.SuonoPressione(); manager.PlayAgain(); });
         share.OnClick.AddListener(() => { click.SuonoPressione(); manager.ShareFacebook(); });

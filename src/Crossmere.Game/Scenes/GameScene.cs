@@ -9,6 +9,7 @@ using Crossmere.Game.Match;
 using Crossmere.Game.Players;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Setup;
+using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using Canvas = Crossmere.Engine.UI.Canvas;
 using Crossmere.Game.Rules;
@@ -48,28 +49,40 @@ public sealed class GameScene : ISceneBuilder
         var screen = scene.Context!.Screen;
         var aspect = (float)screen.Width / screen.Height;
 
-        var camera = BuildCamera(scene, aspect);
-        scene.CreateObject("Dice").AddComponent<DiceRoll>();
+        // The settings record outlives the setup screen; the match is handed it with everything else.
+        var gms = new GameManagerScript();
+        var session = new MatchSession(scene.Context.Scenes.FindObjectOfType<PlayerNumberScript>(), gms)
+        {
+            OpenOptions = (optionsCamera, closed) => Manager_CanvasOptions.Open(gms, optionsCamera, closed),
+        };
+        gms.Session = session;
+
+        var camera = BuildCamera(scene, aspect, session);
+        session.Dice = scene.CreateObject("Dice").AddComponent(new DiceRoll { Session = session });
         var managerObject = scene.CreateObject(GameManagerScript.ObjectName);
         // The clip is given when the music starts: synthesising it is left out of the scene's load.
         managerObject.AddComponent(new AudioSource { Loop = true });
-        var gms = new GameManagerScript();
 
         BuildBoard(scene);
-        BuildUi(scene, gms, camera);
+        BuildUi(scene, gms, camera, session);
         BuildScreenshotCamera(scene, gms);
         gms.cameraOptions = BuildOptionsCamera(scene, camera);
         gms.ScoreAnimation = ScorePopupTemplate();
         managerObject.AddComponent(gms);
 
         // After the controller, so a computer's tap is judged in the frame it lands.
-        var seats = scene.CreateObject(ComputerSeats.ObjectName).AddComponent<ComputerSeats>();
-        seats.ThinkingMark = BuildThinkingMark(gms.playerScores[0]);
-        gms.Seats = seats;
-        scene.CreateObject(KeyboardCursor.ObjectName).AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)) });
+        var seats = scene.CreateObject(ComputerSeats.ObjectName).AddComponent(new ComputerSeats { Session = session });
+        seats.ThinkingMark = BuildThinkingMark(gms.playerScores[0], session);
+        session.SeatGate = seats;
+        scene.CreateObject(KeyboardCursor.ObjectName)
+            .AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)), Session = session });
+
+        // The record and the autoplay bot outlive the match: each is told of this one.
+        foreach (var watcher in scene.Context.Scenes.FindObjectsOfType<IMatchWatcher>())
+            watcher.Watch(session);
     }
 
-    private static Camera BuildCamera(Scene scene, float aspect)
+    private static Camera BuildCamera(Scene scene, float aspect, MatchSession session)
     {
         var obj = scene.CreateObject("Main Camera");
         obj.LocalPosition = new Vector3(4, 4, -10);
@@ -94,6 +107,7 @@ public sealed class GameScene : ISceneBuilder
         });
         obj.AddComponent(new PinchToZoom
         {
+            Session = session,
             zoomOff = SpriteOf(GameArt.Icon(IconId.ZoomOut)),
             zoomOn = SpriteOf(GameArt.Icon(IconId.ZoomIn)),
         });
@@ -179,7 +193,7 @@ public sealed class GameScene : ISceneBuilder
         line.AddComponent(new LineRenderer { Enabled = false, Width = 0.32f, SortingLayerName = LineLayer });
     }
 
-    private static void BuildUi(Scene scene, GameManagerScript gms, Camera camera)
+    private static void BuildUi(Scene scene, GameManagerScript gms, Camera camera, MatchSession session)
     {
         var ui = scene.CreateObject("[UI]");
         var canvasObject = ui.AddChild("Canvas Generico");
@@ -190,8 +204,8 @@ public sealed class GameScene : ISceneBuilder
         BuildTimer(canvasObject, gms);
         BuildZoomButton(canvasObject, camera);
         MenuUi.IconButton(canvasObject, "ButtonOptions", Art.IconId.Options, new Vector2(0, 0), new Vector2(130, 130), 160, gms.ShowMenu);
-        gms.DiceCanvas = BuildDiceOverlay(canvasObject, out var diceAnimation);
-        gms.TurnCanvas = BuildBanner(canvasObject);
+        gms.DiceCanvas = BuildDiceOverlay(canvasObject, session, out var diceAnimation);
+        gms.TurnCanvas = BuildBanner(canvasObject, session);
         diceAnimation.turnCanvas = gms.TurnCanvas;
     }
 
@@ -259,7 +273,7 @@ public sealed class GameScene : ISceneBuilder
         button.OnClick.AddListener(zoomer.ToggleZoomUI);
     }
 
-    private static SceneObject BuildDiceOverlay(SceneObject canvas, out DiceRollAnimation animation)
+    private static SceneObject BuildDiceOverlay(SceneObject canvas, MatchSession session, out DiceRollAnimation animation)
     {
         var overlay = Fill(canvas, "DiceCanvas");
         Image(overlay, null, Palette.Background.WithAlpha(0.86f), raycast: true);
@@ -271,12 +285,12 @@ public sealed class GameScene : ISceneBuilder
         var model = diceObject.AddComponent(new DiceModel { Size = 470, SortingLayerName = OverlayLayer });
         SymbolTable.PaintDice(model);
         diceObject.AddComponent(new Push3DToFront { layerToPushTo = OverlayLayer });
-        animation = diceObject.AddComponent<DiceRollAnimation>();
+        animation = diceObject.AddComponent(new DiceRollAnimation { Session = session });
         overlay.SetActive(false);
         return overlay;
     }
 
-    private static SceneObject BuildBanner(SceneObject canvas)
+    private static SceneObject BuildBanner(SceneObject canvas, MatchSession session)
     {
         var banner = Fill(canvas, "TurnCanvas");
         var stripeObject = Rect(banner, "Stripe", Centre, new Vector2(0, 0), new Vector2(1120, 310));
@@ -285,7 +299,7 @@ public sealed class GameScene : ISceneBuilder
         // Symbol and name start clear: the first banner fades them in.
         var symbol = Image(Rect(stripeObject, "Symbol", Centre, new Vector2(-330, 0), new Vector2(200, 200)), null, Color.White.WithAlpha(0));
         var name = Label(Rect(stripeObject, "Name", Centre, new Vector2(120, 0), new Vector2(640, 200)), "", 120, Palette.Text.WithAlpha(0), TextAlignH.Left);
-        banner.AddComponent(new PlayerTurnAnimation { stripe = stripe, playerImage = symbol, text = name });
+        banner.AddComponent(new PlayerTurnAnimation { Session = session, stripe = stripe, playerImage = symbol, text = name });
         banner.SetActive(false);
         return banner;
     }
@@ -304,7 +318,7 @@ public sealed class GameScene : ISceneBuilder
             BackgroundColor = Palette.Background,
             CullingLayers = [SortingLayers.Default, BoardLayer, SymbolLayer, LineLayer],
         });
-        obj.AddComponent<HiResScreenShots>();
+        obj.AddComponent(new HiResScreenShots { Slot = gms.Picture });
         var canvasObject = obj.AddChild("Canvas ScreenShot");
         canvasObject.AddComponent(new Canvas { RenderCamera = camera, ReferenceSize = new Vector2(width, height), ReceivesPointer = false });
         canvasObject.AddComponent<RectTransform>().Stretch();
@@ -331,7 +345,7 @@ public sealed class GameScene : ISceneBuilder
     }
 
     /// <summary>"Thinking" with three pulsing dots, beside the score of the player on turn; shown while the computer thinks.</summary>
-    private static SceneObject BuildThinkingMark(SceneObject panel)
+    private static SceneObject BuildThinkingMark(SceneObject panel, MatchSession session)
     {
         var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, 0), new Vector2(196, 72));
         Image(mark, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White).PreserveAspect = false;
@@ -340,7 +354,7 @@ public sealed class GameScene : ISceneBuilder
         var dot = SpriteOf(GameArt.Sprite(SpriteId.PageDot));
         for (var i = 0; i < dots.Length; i++)
             dots[i] = Image(Rect(mark, "Dot " + (i + 1), Centre, new Vector2(42 + i * 19, 0), new Vector2(17, 17)), dot, Color.White);
-        mark.AddComponent(new ThinkingMark { Dots = dots });
+        mark.AddComponent(new ThinkingMark { Dots = dots, Session = session });
         mark.SetActive(false);
         return mark;
     }

@@ -4,6 +4,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Results;
+using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 
 namespace Crossmere.Game.Scenes;
@@ -65,7 +66,7 @@ public static class HistoryPanel
         var (first, middle, last) = EndGameUi.PlaceSprites();
         var history = panel.AddComponent(new StoricoPartite
         {
-            DatabaseSource = database,
+            DatabaseSource = database ?? (() => panel.Scene?.Context is { } context ? ShellServices.Of(context).Database : null),
             refNumeroPartite = counter,
             scoreObject = rows,
             refTextNessunaPartita = none,

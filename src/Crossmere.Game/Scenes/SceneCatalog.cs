@@ -34,7 +34,7 @@ public static class SceneCatalog
     /// player's turn), so a window host must keep drawing frames even when no tween or sequence runs.
     /// </summary>
     public static bool KeepsTime(GameContext context) =>
-        GameManagerScript.sharedInstance is { IsActive: true, MatchOver: false } gms && gms.Context == context
+        GameManagerScript.Live(context) is { IsActive: true, MatchOver: false } gms
         && ((gms is { TimerPause: false, PlayerNumber.TimeAttackActive: true })
             // The computer's pause runs on game time, and its thinking mark pulses.
             || gms.Seats is { Busy: true });

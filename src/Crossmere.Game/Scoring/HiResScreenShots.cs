@@ -3,7 +3,6 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
-using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Scoring;
@@ -14,8 +13,17 @@ namespace Crossmere.Game.Scoring;
 /// given up with a log line; the match goes on. The PNG is encoded and written on a worker
 /// (<see cref="PendingWrites"/>): the frame that draws the picture does not wait for the disk.
 /// </summary>
+/// <summary>Where a match's picture goes: set when its path is chosen, taken back if the write fails.</summary>
+public sealed class PictureSlot
+{
+    public string Path = "";
+}
+
 public sealed class HiResScreenShots : Component
 {
+    /// <summary>The match's picture path, given by the scene that made this camera.</summary>
+    public PictureSlot? Slot;
+
     public int resWidth = 400;
     public int resHeight = 640;
     public bool takeHiResShot;
@@ -61,12 +69,12 @@ public sealed class HiResScreenShots : Component
 
             var path = ScreenShotName(resWidth, resHeight);
             // The path is known at once; the encode and the disk happen off the game thread.
-            var gms = GameManagerScript.sharedInstance;
-            if (gms is not null)
-                gms.PercorsoScreenshot = path;
+            var slot = Slot;
+            if (slot is not null)
+                Volatile.Write(ref slot.Path, path);
             var log = Context.Log;
             var written = Written;
-            PendingWrites.Start(() => Write(picture, path, gms, log, written));
+            PendingWrites.Start(() => Write(picture, path, slot, log, written));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,7 +84,7 @@ public sealed class HiResScreenShots : Component
         Object.SetActive(false);
     }
 
-    private static void Write(PixelImage picture, string path, GameManagerScript? gms, ILog log, Action<string>? written)
+    private static void Write(PixelImage picture, string path, PictureSlot? slot, ILog log, Action<string>? written)
     {
         try
         {
@@ -87,8 +95,8 @@ public sealed class HiResScreenShots : Component
         catch (Exception e)
         {
             // No file: the results do not point at one. Only this match's path is taken back.
-            if (gms is not null)
-                Interlocked.CompareExchange(ref gms.PercorsoScreenshot, "", path);
+            if (slot is not null)
+                Interlocked.CompareExchange(ref slot.Path, "", path);
             if (e is IOException or UnauthorizedAccessException)
                 log.Warn("The match picture could not be written: " + e.Message);
             else

@@ -3,7 +3,6 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Tweening;
 using Crossmere.Engine.UI;
-using Crossmere.Game.Match;
 
 namespace Crossmere.Game.Scoring;
 
@@ -17,6 +16,9 @@ public sealed class ScoreAnimScript : Component
     public Vector3 PositionToGo;
     public SceneObject? SymbolBackground;
     public SceneObject? ScoreTextParent;
+
+    /// <summary>Run as the score lands on its panel: the match shows the new total.</summary>
+    public Action? ScoreLanded;
 
     // Made with the popup, so neither a launch nor an arrival makes a delegate.
     private readonly Action _arrived;
@@ -39,7 +41,7 @@ public sealed class ScoreAnimScript : Component
         var label = Object.GetComponentInChildren<TextLabel>();
         if (label != null)
         {
-            label.Text = GameManagerScript.PlusText(ScoreToShow);
+            label.Text = ScoreTexts.Plus(ScoreToShow);
             label.FontSize = fontSize;
             // The bubble grows with the text: twice as large over the zoomed-out board.
             var bubble = Object.GetComponentInChildren<SpriteRenderer>();
@@ -79,11 +81,11 @@ public sealed class ScoreAnimScript : Component
         }
         else
         {
-            GameManagerScript.sharedInstance?.UpdateScoreGUI();
+            ScoreLanded?.Invoke();
         }
 
         Object.SetActive(false);
     }
 
-    private static void RefreshPanels() => GameManagerScript.sharedInstance?.UpdateScoreGUI();
+    private void RefreshPanels() => ScoreLanded?.Invoke();
 }

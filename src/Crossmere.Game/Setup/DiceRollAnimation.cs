@@ -10,6 +10,9 @@ namespace Crossmere.Game.Setup;
 /// <summary>The dice that spins two turns and stops on the drawn player's face, then hands over to the banner.</summary>
 public sealed class DiceRollAnimation : Component
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     public const int SpinFrames = 24;
     public const float SpinStep = 30f;
 
@@ -20,7 +23,7 @@ public sealed class DiceRollAnimation : Component
 
     protected override void Awake()
     {
-        gms = Context.Scenes.Find(GameManagerScript.ObjectName)?.GetComponent<GameManagerScript>();
+        gms = Session?.Controller;
         if (gms == null)
             return;
         playerDiceRot = gms.playerDiceRot;

@@ -13,7 +13,7 @@ namespace Crossmere.Game.Setup;
 /// On the setup screen it is also the screen's controller: the map panel's operations are in
 /// PlayerNumberScript.Maps.cs, the player panel's in PlayerNumberScript.Players.cs.
 /// </summary>
-public sealed partial class PlayerNumberScript : Component
+public sealed partial class PlayerNumberScript : Component, Match.IMatchSettings
 {
     public const string ObjectName = "Player number";
     public const string FreeSlot = "x";
@@ -121,4 +121,14 @@ public sealed partial class PlayerNumberScript : Component
     public static Color hexToColor(string hex) => Rules.ColorHex.HexToColor(hex);
 
     public static string colorToHex(Color color) => Rules.ColorHex.ColorToHex(color);
+
+    int Match.IMatchSettings.playerNumber => playerNumber;
+    string[] Match.IMatchSettings.playerNames => playerNames;
+    Color[] Match.IMatchSettings.playerColors => playerColors;
+    Sprite?[] Match.IMatchSettings.playerSprites => playerSprites;
+    Vector3[] Match.IMatchSettings.playerDiceRot => playerDiceRot;
+    Template?[] Match.IMatchSettings.cellImagePrefabs => cellImagePrefabs;
+    SeatKind[] Match.IMatchSettings.playerSeats => playerSeats;
+    int Match.IMatchSettings.mapNumber => mapNumber;
+    bool Match.IMatchSettings.TimeAttackActive => TimeAttackActive;
 }

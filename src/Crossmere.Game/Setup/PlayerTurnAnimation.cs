@@ -9,6 +9,9 @@ namespace Crossmere.Game.Setup;
 /// <summary>The turn banner: a stripe in the player's colour slides in with the symbol and the name in capitals.</summary>
 public sealed class PlayerTurnAnimation : Component
 {
+    /// <summary>The match this component takes part in, handed over by the scene builder.</summary>
+    public MatchSession? Session;
+
     public const float SlideSeconds = 0.25f;
     public const float HoldSeconds = 1f;
 
@@ -21,7 +24,7 @@ public sealed class PlayerTurnAnimation : Component
 
     protected override void OnEnable()
     {
-        var gms = GameManagerScript.sharedInstance;
+        var gms = Session?.Controller;
         if (gms == null || stripe == null)
             return;
         gms.BloccoInterazione = true;

@@ -33,9 +33,10 @@ public sealed class ShellServices : Component
         return obj.AddComponent(new ShellServices { Database = database, Services = services ?? ServiceSettings.Defaults });
     }
 
-    /// <summary>The services of this run; made with no database when the host made none.</summary>
+    /// <summary>The services of this run; a host that installed none gets the data folder's database, if it keeps files.</summary>
     public static ShellServices Of(GameContext context) =>
-        context.Scenes.FindObjectOfType<ShellServices>() ?? Install(context, null);
+        context.Scenes.FindObjectOfType<ShellServices>()
+        ?? Install(context, context.Folders is { } folders ? DBManager.ForDataFolder(folders, context.Log) : null);
 }
 
 /// <summary>

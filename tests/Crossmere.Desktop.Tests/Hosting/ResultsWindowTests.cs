@@ -73,7 +73,7 @@ public sealed class ResultsWindowTests
                 Assert.Equal($"Match {page + 1} of 3", history.refNumeroPartite!.Text);
                 var rows = stored.Where(r => r.Match == page).ToList();
                 Assert.Equal(rows.Select(r => (r.Name, r.Score.ToString())),
-                    history.risultatiClassifica.Select(r => (r.Text(2)!, r.Text(3)!)));
+                    history.risultatiClassifica.Select(r => (r.Name, r.Score.ToString(System.Globalization.CultureInfo.InvariantCulture))));
                 Assert.Equal(pictures[page], history.percorsoScreenshot);
 
                 var png = PngDecoder.Decode(File.ReadAllBytes(history.percorsoScreenshot));

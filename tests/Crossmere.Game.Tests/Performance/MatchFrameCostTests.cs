@@ -1,3 +1,4 @@
+using Crossmere.Game.Rules;
 using System.Diagnostics;
 using System.Globalization;
 using Crossmere.Engine.Rendering;
@@ -14,6 +15,7 @@ namespace Crossmere.Game.Tests.Performance;
 /// every frame: managed bytes allocated per frame and garbage collections during play. Frame times
 /// are printed for the record only; they depend on the machine and are never asserted.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class MatchFrameCostTests(ITestOutputHelper output)
 {
     /// <summary>

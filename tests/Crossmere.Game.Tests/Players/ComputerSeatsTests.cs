@@ -1,8 +1,9 @@
+using Crossmere.Game.Rules;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Players;
-using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
+using Crossmere.Game.Setup;
 using Crossmere.Game.Tests.Scenes;
 using Crossmere.Game.Tests.Setup;
 
@@ -23,7 +24,7 @@ public class ComputerSeatsTests
         m.Gms.Placed += (_, _, _) => placed++;
         Assert.True(m.Host.RunUntil(() =>
         {
-            marked |= m.Gms.Seats!.Thinking && m.Gms.Seats.ThinkingMark!.ActiveInHierarchy;
+            marked |= ((ComputerSeats)m.Gms.Seats!).Thinking && ((ComputerSeats)m.Gms.Seats).ThinkingMark!.ActiveInHierarchy;
             return m.Gms.MatchOver;
         }, 60 * 60 * 20), "the match never ended");
         Assert.Equal(0, expired);
@@ -47,7 +48,7 @@ public class ComputerSeatsTests
         foreach (var seed in new[] { 5, 6, 7 })
         {
             var m = new MatchFixture(0, seed: seed, players: [("Ada", "user_o"), ("", "user_x")], seats: [SeatKind.Person, level]);
-            m.Gms.Seats!.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { NodeBudget = 20_000 } : kind.CreatePlayer();
+            ((ComputerSeats)m.Gms.Seats!).CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { NodeBudget = 20_000 } : kind.CreatePlayer();
             // Raised before the rules take the symbol: they still show the board the computer chose on.
             var before = m.Gms.Rules;
             var computerMoves = 0;
@@ -91,7 +92,7 @@ public class ComputerSeatsTests
     public void On_the_computers_turn_a_persons_tap_places_nothing_and_the_computer_taps_after_its_pause()
     {
         var m = new MatchFixture(0, seed: 4, players: [("Ada", "user_o"), ("", "user_x")], seats: [SeatKind.Person, SeatKind.Hard]);
-        var seats = m.Gms.Seats!;
+        var seats = (ComputerSeats)m.Gms.Seats!;
         seats.CreatePlayer = kind => kind == SeatKind.Hard ? new HardPlayer { NodeBudget = 20_000 } : kind.CreatePlayer();
         m.WaitUntilReady();
         if (m.Gms.turn == 0)
@@ -168,7 +169,7 @@ public class SeatSwitchTests
 
         f.Tap("Avvia Partita");
         f.Host.Step(3);
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(f.Host.Context)!;
         Assert.Equal([SeatKind.Person, SeatKind.Medium], gms.PlayerNumber!.playerSeats);
         Assert.Equal("Computer (medium)", gms.playerNames[1]);
         // The computer takes its seat's turns; the person plays one move first when the dice says so.

@@ -21,7 +21,6 @@ internal sealed class ResultsFixture : IDisposable
     public ResultsFixture(Action<HeadlessHost>? beforeLoad = null)
     {
         Folders = new DataFolders(Data.Path, Data.Path);
-        GameManagerScript.sharedInstance = null;
         Host = new HeadlessHost(new HeadlessHostOptions { Folders = Folders });
         Host.Register(SceneNames.Game, new GameScene().Build);
         Host.Register(SceneNames.EndGame, new EndGameScene().Build);
@@ -47,7 +46,7 @@ internal sealed class ResultsFixture : IDisposable
     /// <summary>Ends the match in play with the given scores and waits for the results screen's first frame.</summary>
     public ScoreManagerScript EndMatch(int[] scores, string? picture = null)
     {
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(Host.Context)!;
         Assert.True(Host.RunUntil(() => gms.IsActive && gms.score.Length == scores.Length, 600));
         scores.CopyTo(gms.score, 0);
         MatchFixture.EndNow(gms);

@@ -1,3 +1,4 @@
+using Crossmere.Game.Rules;
 using System.Numerics;
 using Crossmere.Game.Players;
 using Crossmere.Engine.Input;
@@ -39,14 +40,14 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Equal(expected, string.Join(",", _f.Stored().Select(r => r.Name)));
         var history = HistoryPanelTests.Panel(_f.Host, () => _f.Database);
         history.Object.SetActive(true);
-        Assert.Equal(expected, string.Join(",", history.risultatiClassifica.Select(r => r.Text(2))));
+        Assert.Equal(expected, string.Join(",", history.risultatiClassifica.Select(r => r.Name)));
     }
 
     [Fact]
     public void Two_players_show_two_rows_and_the_empty_slot_the_winner_first_the_loser_last()
     {
         var screen = _f.Finish(Two, [4, 9]);
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(_f.Host.Context)!;
         var rows = _f.Rows;
 
         Assert.Equal(["Bo", "Ada"], _f.ShownNames());
@@ -98,7 +99,7 @@ public sealed class ResultsScreenTests : IDisposable
     public void The_match_hands_the_results_its_ranking_once_with_seats_symbols_and_the_picture()
     {
         var screen = _f.Finish(Two, [2, 6], picture: "");
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(_f.Host.Context)!;
 
         Assert.Same(gms.Result, screen.Result);
         Assert.Equal([(1, "Bo", 6, "user_x", SeatKind.Person), (0, "Ada", 2, "user_o", SeatKind.Person)],

@@ -31,14 +31,13 @@ public class EndOfMatchTests
     /// <summary>A two-player match of map 0 whose pictures go to <paramref name="dataFolder"/>, one frame in.</summary>
     private static (HeadlessHost Host, GameManagerScript Gms) StartMatch(string dataFolder, GreyBackend backend)
     {
-        GameManagerScript.sharedInstance = null;
         var host = new HeadlessHost(new HeadlessHostOptions { Folders = new DataFolders(dataFolder, dataFolder) });
         host.Loop.Renderer = new SceneRenderer(host.Context, backend);
         host.Register("Game", new Crossmere.Game.Scenes.GameScene().Build);
         MatchLaunch.CreateSettings(host.Context, 0, MatchFixture.TwoPlayers, false);
         host.Load("Game");
         host.Step();
-        return (host, GameManagerScript.sharedInstance!);
+        return (host, GameManagerScript.Live(host.Context)!);
     }
 
     [Fact]

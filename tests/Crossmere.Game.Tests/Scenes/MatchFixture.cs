@@ -1,3 +1,4 @@
+using Crossmere.Game.Rules;
 using System.Numerics;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Input;
@@ -18,16 +19,15 @@ public sealed class MatchFixture
         [("Ada", SymbolNames.Circle), ("Bo", SymbolNames.Cross), ("Cy", SymbolNames.Triangle)];
 
     public MatchFixture(int map = 2, bool timeAttack = false, int seed = 1, (string, string)[]? players = null,
-        Action<HeadlessHost>? beforeLoad = null, Crossmere.Game.Players.SeatKind[]? seats = null)
+        Action<HeadlessHost>? beforeLoad = null, Crossmere.Game.Rules.SeatKind[]? seats = null)
     {
-        GameManagerScript.sharedInstance = null;
         Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed });
         Host.Register(SceneNames.Game, new GameScene().Build);
         beforeLoad?.Invoke(Host);
         Settings = MatchLaunch.CreateSettings(Host.Context, map,
             players ?? (map == 2 ? ThreePlayers : TwoPlayers), timeAttack, seats);
         Host.Load(SceneNames.Game);
-        Gms = GameManagerScript.sharedInstance!;
+        Gms = GameManagerScript.Live(Host.Context)!;
     }
 
     public HeadlessHost Host { get; }

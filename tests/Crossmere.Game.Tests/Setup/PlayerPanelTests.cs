@@ -101,7 +101,7 @@ public class PlayerPanelTests
         Assert.Equal([SymbolNames.Triangle, SymbolNames.Circle, SymbolNames.Cross], s.playerSprites.Select(p => p!.Name));
         Assert.All(s.cellImagePrefabs, Assert.NotNull);
         Assert.Equal(Enumerable.Range(0, 3).Select(i => SymbolTable.DiceRotation(new[] { 2, 0, 1 }[i])), s.playerDiceRot);
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(f.Host.Context)!;
         Assert.Same(s, gms.PlayerNumber);
         Assert.Equal(3, gms.MAX_GIOCATORI);
         Assert.True(gms.PlayerNumber!.TimeAttackActive);

@@ -13,7 +13,6 @@ public class SetupAutoplayTests
         var ways = new HashSet<SetupAutoplayBot.Way>();
         for (var seed = 1; seed <= 12 && ways.Count < 3; seed++)
         {
-            GameManagerScript.sharedInstance = null;
             var host = new HeadlessHost(new HeadlessHostOptions { Seed = seed });
             SceneCatalog.RegisterAll(host.Scenes);
             host.Scenes.UnknownSceneRequested = _ => true;

@@ -14,7 +14,6 @@ public sealed class SetupFixture
 {
     public SetupFixture(int seed = 1)
     {
-        GameManagerScript.sharedInstance = null;
         Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed });
         SceneCatalog.RegisterAll(Host.Scenes);
         Host.Scenes.UnknownSceneRequested = name =>

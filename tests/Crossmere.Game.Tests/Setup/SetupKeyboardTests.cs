@@ -63,7 +63,7 @@ public class SetupKeyboardTests
         f.Key(Key.Enter);
         f.Host.Step();
         Assert.True(f.Host.Scenes.IsLoaded(SceneNames.Game));
-        Assert.NotNull(GameManagerScript.sharedInstance);
+        Assert.NotNull(GameManagerScript.Live(f.Host.Context));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class OverlayTests
     public void In_a_match_the_music_and_banner_switches_act_at_once()
     {
         using var shell = InMatch();
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(shell.Host.Context)!;
         shell.Host.Context.Settings.SetInt("music", 0);
         gms.MatchMusic!.Stop();
         gms.ShowMenu();
@@ -177,7 +177,7 @@ public class OverlayTests
     public void Closing_the_overlay_resumes_the_countdown_where_it_stood()
     {
         using var shell = InMatch(timeAttack: true);
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(shell.Host.Context)!;
         shell.Host.RunFor(1);
         var before = gms.timeGame;
         gms.ShowMenu();
@@ -195,7 +195,7 @@ public class OverlayTests
     public void The_overlay_opened_during_a_scored_line_does_not_start_the_countdown_a_turn_early()
     {
         using var shell = InMatch(timeAttack: true);
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(shell.Host.Context)!;
         var turns = new List<int>();
         gms.TurnExpired += turns.Add;
         // Stand in for the hold after a scored line: the countdown is paused and the end-of-move check is due.
@@ -212,7 +212,7 @@ public class OverlayTests
     public void Once_the_match_is_over_the_countdown_stays_stopped()
     {
         using var shell = InMatch(timeAttack: true);
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(shell.Host.Context)!;
         var expired = 0;
         gms.TurnExpired += _ => expired++;
         gms.ShowMenu();
@@ -230,7 +230,7 @@ public class OverlayTests
     public void Restart_and_quit_in_a_match_in_play_ask_first_with_cancel_focused(string button, string lands)
     {
         using var shell = InMatch();
-        var old = GameManagerScript.sharedInstance!;
+        var old = GameManagerScript.Live(shell.Host.Context)!;
         old.ShowMenu();
         shell.Host.Step();
         const string dialog = "Canvas_Opzioni/Panel/" + MenuOptionsScene.AbandonName + "/Card/";

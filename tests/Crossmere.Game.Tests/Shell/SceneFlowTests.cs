@@ -66,7 +66,7 @@ public class SceneFlowTests
                 break;
             case "restart":
             case "quit":
-                GameManagerScript.sharedInstance!.ShowMenu();
+                GameManagerScript.Live(shell.Host.Context)!.ShowMenu();
                 shell.Host.Step();
                 shell.Press(action == "restart" ? "Canvas_Opzioni/Panel/Card/ButtonRestart" : "Canvas_Opzioni/Panel/Card/ButtonQuit");
                 shell.Press("Canvas_Opzioni/Panel/" + MenuOptionsScene.AbandonName + "/Card/ButtonConfirm");
@@ -92,7 +92,7 @@ public class SceneFlowTests
         foreach (var name in gone)
             Assert.True(shell.Scenes.Find(name) == null, $"\"{name}\" should be gone after {action}");
         if (action == "restart")
-            Assert.Equal(names, GameManagerScript.sharedInstance!.playerNames);
+            Assert.Equal(names, GameManagerScript.Live(shell.Host.Context)!.playerNames);
         if (action == "play again")
             Assert.NotSame(names, shell.Scenes.FindObjectOfType<PlayerNumberScript>()!.playerNames);
         AssertOneOfEach(shell);
@@ -196,7 +196,7 @@ public class SceneFlowTests
         ReachScene(shell, SceneNames.EndGame);
         shell.InFrame(() => shell.Credits!.LoadLevel(SceneNames.Start));
 
-        Assert.Null(GameManagerScript.sharedInstance);
+        Assert.Null(GameManagerScript.Live(shell.Host.Context));
         shell.Press("[UI]/Canvas Start/" + StartScene.OptionsButtonName);
         Assert.False(shell.Overlay!.toggleRestart!.Interactable);
         Assert.False(shell.Overlay.toggleQuit!.Interactable);
@@ -236,7 +236,6 @@ public class SetupOverlayTests
     [Fact]
     public void The_setup_screen_puts_its_panel_away_under_the_overlay_and_escape_only_closes_the_overlay()
     {
-        GameManagerScript.sharedInstance = null;
         var host = new Engine.Hosting.HeadlessHost();
         SceneCatalog.RegisterAll(host.Scenes);
         ShellServices.Install(host.Context, null);

@@ -25,7 +25,6 @@ internal sealed class ShellFixture : IDisposable
     public ShellFixture(DateTime? now = null, bool readOnly = false, bool withDatabase = true, bool timeAttack = false,
         float? setupStartsAfter = null)
     {
-        GameManagerScript.sharedInstance = null;
         Folder = new DatabaseFolder();
         Host = new HeadlessHost(new HeadlessHostOptions { Now = now ?? Today });
         SceneCatalog.RegisterAll(Host.Scenes);
@@ -77,7 +76,7 @@ internal sealed class ShellFixture : IDisposable
     /// <summary>Fills the last mini-grid of the running match and ends the move there.</summary>
     public GameManagerScript EndMatch()
     {
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(Host.Context)!;
         MatchFixture.EndNow(gms);
         Host.Step();
         return gms;
@@ -102,7 +101,7 @@ internal sealed class ShellFixture : IDisposable
     /// <summary>Waits for the dice and the banner of a new match to be over.</summary>
     public void WaitForPlay()
     {
-        var gms = GameManagerScript.sharedInstance!;
+        var gms = GameManagerScript.Live(Host.Context)!;
         Assert.True(Host.RunUntil(() => !gms.DiceCanvas!.ActiveSelf && !gms.TurnCanvas!.ActiveSelf && !gms.BloccoInterazione, 60 * 20));
     }
 

@@ -1,9 +1,9 @@
+using Crossmere.Game.Rules;
 using System.Numerics;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
-using Crossmere.Game.Setup;
 
-namespace Crossmere.Game.Players;
+namespace Crossmere.Game.Setup;
 
 /// <summary>
 /// The seat switch at the end of a setup row: each press moves the seat on from a person to the

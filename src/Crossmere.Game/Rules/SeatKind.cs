@@ -1,4 +1,4 @@
-namespace Crossmere.Game.Players;
+namespace Crossmere.Game.Rules;
 
 /// <summary>Who sits in a player's seat: a person, or the computer at one of its levels.</summary>
 public enum SeatKind
@@ -49,13 +49,4 @@ public static class SeatKinds
                 return true;
         return false;
     }
-
-    /// <summary>The player that plays a computer seat; null for a person.</summary>
-    public static IComputerPlayer? CreatePlayer(this SeatKind kind) => kind switch
-    {
-        SeatKind.Easy => new EasyPlayer(),
-        SeatKind.Medium => new MediumPlayer(),
-        SeatKind.Hard => new HardPlayer(),
-        _ => null,
-    };
 }
