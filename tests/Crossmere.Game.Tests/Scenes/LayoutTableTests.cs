@@ -3,6 +3,7 @@ using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Match;
 using Crossmere.Game.Players;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
@@ -39,6 +40,12 @@ public class LayoutTableTests
         }, HistoryPanel.ObjectName),
         // Every seat a computer, on the clock: "Thinking" and the countdown are on screen.
         ["Match"] = new(SceneNames.Game, _ => { }, null, Prepare: h => StartMatch(h, 2, timeAttack: true)),
+        ["Results"] = new(SceneNames.Game, h =>
+        {
+            MatchFixture.EndNow(GameManagerScript.sharedInstance!);
+            h.RunFor(3.5);
+            Assert.Equal(SceneNames.EndGame, h.Scenes.ActiveScene!.Name);
+        }, null, Prepare: h => StartMatch(h, 2, timeAttack: false)),
         ["Match overview"] = new(SceneNames.Game, h => Press(h, "ButtonZoom"), null, Prepare: h => StartMatch(h, 1, timeAttack: false)),
     };
 
