@@ -18,6 +18,16 @@ public sealed class Scene
     /// </summary>
     public bool HasLandscapeLayout { get; set; }
 
+    /// <summary>
+    /// The narrowest landscape design, in design pixels at 1080 high, the scene's layout still
+    /// works in. The view narrows from 1920 towards the window's shape down to the widest of the
+    /// loaded scenes' minimums; a scene laid out only for 16:9 keeps the default.
+    /// </summary>
+    public float LandscapeMinWidth { get; set; } = FullLandscapeWidth;
+
+    /// <summary>The width of the full landscape design (1920 x 1080).</summary>
+    public const float FullLandscapeWidth = 1920f;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>The engine running this scene; null until the scene is loaded.</summary>

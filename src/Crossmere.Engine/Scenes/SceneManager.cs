@@ -144,10 +144,20 @@ public sealed class SceneManager
         _survivors.Add(root);
     }
 
+    /// <summary>The narrowest landscape the surviving objects (the options overlay and its cards) are laid out for.</summary>
+    public const float SurvivorsLandscapeMinWidth = 1280f;
+
     private Scene CreateSurvivorsScene()
     {
-        // What survives (the overlay, the panels, objects with no screen) lays itself out in both designs.
-        var scene = new Scene(SurvivorsSceneName) { Context = _context, IsLoaded = true, HasLandscapeLayout = true };
+        // What survives (the overlay, the panels, objects with no screen) lays itself out in both
+        // designs, its cards centred and narrow enough for a 5:4 landscape.
+        var scene = new Scene(SurvivorsSceneName)
+        {
+            Context = _context,
+            IsLoaded = true,
+            HasLandscapeLayout = true,
+            LandscapeMinWidth = SurvivorsLandscapeMinWidth,
+        };
         _all.Add(scene);
         return scene;
     }

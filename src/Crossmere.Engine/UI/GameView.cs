@@ -19,8 +19,13 @@ public sealed class GameView
 
     public ScreenLayout Layout { get; private set; } = ScreenLayout.Portrait;
 
-    /// <summary>The design canvas of the current layout: what cameras and canvases without a picture of their own draw into.</summary>
-    public Vector2 Size => Layout.DesignSize();
+    /// <summary>
+    /// The design canvas of the current layout: what cameras and canvases without a picture of
+    /// their own draw into. Landscape is 1080 high and 1920 wide, or as wide as the window's shape
+    /// when that is narrower and every loaded scene can be laid out that narrow (see
+    /// <see cref="Scene.LandscapeMinWidth"/>), so a 5:4 monitor is not given a 16:9 strip.
+    /// </summary>
+    public Vector2 Size { get; private set; } = ScreenLayouts.PortraitSize;
 
     /// <summary>Raised after a switch, once every layout set of the loaded scenes shows the new layout.</summary>
     public event Action<ScreenLayout>? Changed;
@@ -36,14 +41,30 @@ public sealed class GameView
         return ScreenLayout.Landscape;
     }
 
+    /// <summary>The design size the window and the loaded scenes call for in <paramref name="layout"/>.</summary>
+    public Vector2 WantedSize(ScreenLayout layout, IReadOnlyList<Scene> loaded)
+    {
+        if (layout == ScreenLayout.Portrait)
+            return ScreenLayouts.PortraitSize;
+        var full = ScreenLayouts.LandscapeSize;
+        var min = 0f;
+        for (var i = 0; i < loaded.Count; i++)
+            if (loaded[i].Roots.Count > 0)
+                min = MathF.Max(min, loaded[i].LandscapeMinWidth);
+        var shaped = MathF.Round(full.Y * WindowSize.X / WindowSize.Y);
+        return new Vector2(Math.Clamp(shaped, MathF.Min(min, full.X), full.X), full.Y);
+    }
+
     /// <summary>Follows the window and the loaded scenes; steady frames allocate nothing.</summary>
     public void Refresh(IReadOnlyList<Scene> loaded, UiEventSystem ui)
     {
         var wanted = Wanted(loaded);
-        if (wanted == Layout && SameScenes(loaded))
+        var size = WantedSize(wanted, loaded);
+        if (wanted == Layout && size == Size && SameScenes(loaded))
             return;
         var changed = wanted != Layout;
         Layout = wanted;
+        Size = size;
         ui.ScreenSize = Size;
         _applied.Clear();
         _applied.AddRange(loaded);
@@ -52,7 +73,7 @@ public sealed class GameView
             foreach (var root in scene.Roots)
                 Collect(root);
         foreach (var set in _found)
-            set.Apply(wanted);
+            set.Apply(wanted, size);
         _found.Clear();
         if (changed)
             Changed?.Invoke(wanted);

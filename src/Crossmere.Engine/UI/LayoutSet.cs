@@ -65,16 +65,22 @@ public sealed class LayoutSet : Component
         return this;
     }
 
-    protected internal override void Awake() => Apply(Context.View.Layout);
+    protected internal override void Awake() => Apply(Context.View.Layout, Context.View.Size);
 
-    /// <summary>Shows the layout; applying the one already shown does nothing.</summary>
-    public void Apply(ScreenLayout layout)
+    /// <summary>Shows the layout at its full design size.</summary>
+    public void Apply(ScreenLayout layout) => Apply(layout, layout.DesignSize());
+
+    /// <summary>
+    /// Shows the layout in a design canvas of <paramref name="designSize"/>; applying the one
+    /// already shown only follows the size (a narrower landscape).
+    /// </summary>
+    public void Apply(ScreenLayout layout, Vector2 designSize)
     {
+        if (Object.GetComponent<Canvas>() is { } canvas)
+            canvas.ReferenceSize = designSize;
         if (Applied == layout)
             return;
         Applied = layout;
-        if (Object.GetComponent<Canvas>() is { } canvas)
-            canvas.ReferenceSize = layout.DesignSize();
         foreach (var e in _entries)
             (layout == ScreenLayout.Landscape ? e.Landscape : e.Portrait).ApplyTo(e.Rect);
         foreach (var action in _actions)

@@ -76,6 +76,9 @@ public enum SpriteId
 
     /// <summary>A wide white rounded tile, 640 × 140, for switches and fields that the game tints.</summary>
     WideTile,
+
+    /// <summary>The band behind the side panel of a wide match screen, 256 × 256.</summary>
+    SideBand,
 }
 
 /// <summary>
@@ -309,6 +312,7 @@ public static class GameArt
         SpriteId.ScoreCard => UiArt.Card(448, 264, Palette.Panel, Palette.PanelEdge),
         SpriteId.BlockPanel => BoardArt.BlockPanel(512),
         SpriteId.WideTile => UiArt.Tile(640, 140, 0.3f),
+        SpriteId.SideBand => UiArt.SideBand(256, 256),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 }

@@ -151,6 +151,15 @@ internal static class UiArt
         return c.ToImage();
     }
 
+    /// <summary>The band behind a wide match screen's side panel: the navy gradient with an edge down its left side.</summary>
+    public static PixelImage SideBand(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        c.Fill(new RoundRect(w / 2f, h / 2f, w, h, 0), Paint.Vertical(Palette.BackgroundTop, Palette.Background, 0, h));
+        c.Fill(new RoundRect(w * 0.006f, h / 2f, w * 0.012f, h, 0), Palette.PanelEdge.WithAlpha(0.7f));
+        return c.ToImage();
+    }
+
     /// <summary>A small white circle: the page dots of the map carousel.</summary>
     public static PixelImage Dot(int px)
     {

@@ -187,7 +187,7 @@ public sealed partial class GameManagerScript
         var camera = Camera.FindMain(Context.Scenes.Loaded);
         if (rect == null || canvas == null || camera == null)
             return element.Position;
-        var target = canvas.GetMapping(Camera.WindowSize).ToTarget(rect.CanvasCenter);
+        var target = canvas.GetMapping(camera.TargetSize).ToTarget(rect.CanvasCenter);
         var world = camera.ScreenToWorld(target);
         return new Vector3(world.X, world.Y, z);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
@@ -23,17 +24,54 @@ public sealed class PinchToZoom : Component
     public Camera? cam;
     public float currentAspect;
 
-    /// <summary>Half the visible height that shows one mini-grid (about 3.66 units across).</summary>
-    public float ZoomedInSize => 1920f / currentAspect / 1050f;
+    /// <summary>Half the visible height that shows one mini-grid (in portrait about 3.66 units across).</summary>
+    public float ZoomedInSize => BoardFrame.CloseSize(_layout, _view);
 
-    /// <summary>Half the visible height that shows the whole board (9.6 units across).</summary>
-    public float ZoomedOutSize => 1920f / currentAspect / 400f;
+    /// <summary>Half the visible height that shows the whole board (in portrait 9.6 units across).</summary>
+    public float ZoomedOutSize => BoardFrame.OverviewSize(_layout, _view);
+
+    // The view the sizes are for; a new layout or width reframes the camera.
+    private ScreenLayout _layout;
+    private Vector2 _view;
 
     protected override void Awake()
     {
         cam = Object.GetComponent<Camera>();
-        currentAspect = (float)Context.Screen.Width / Context.Screen.Height;
         zoomButton = Context.Scenes.Find(ButtonPath)?.GetComponent<UiImage>();
+        Follow(true);
+    }
+
+    protected override void Update() => Follow(false);
+
+    /// <summary>
+    /// Keeps the camera framed for the view. A new layout opens on its own view: the mini-grid
+    /// in play in portrait, the whole board in landscape, where it fits at full height; a new
+    /// width keeps the zoom and only refits it.
+    /// </summary>
+    private void Follow(bool first)
+    {
+        var view = Context.View;
+        if (!first && view.Layout == _layout && view.Size == _view)
+            return;
+        var switched = first || view.Layout != _layout;
+        _layout = view.Layout;
+        _view = view.Size;
+        currentAspect = _view.X / _view.Y;
+        if (cam == null)
+            return;
+        Context.Tweens.Kill(cam);
+        if (switched)
+            ShowZoom(_layout == ScreenLayout.Portrait);
+        cam.OrthographicSize = isZoomed ? ZoomedInSize : ZoomedOutSize;
+    }
+
+    private void ShowZoom(bool zoomed)
+    {
+        isZoomed = zoomed;
+        if (zoomButton != null)
+            zoomButton.Sprite = zoomed ? zoomOff : zoomOn;
+        if (Session?.Controller is { } gms)
+            gms.FontSizeScoreAnimation = zoomed ? 5 : 10;
     }
 
     /// <summary>The button's action.</summary>

@@ -40,13 +40,16 @@ public sealed class EndGameScene : ISceneBuilder
         canvas.AddComponent<RectTransform>().Stretch();
         Image(Fill(canvas, "Background"), SpriteOf(GameArt.Sprite(SpriteId.MenuBackground)), Color.White).PreserveAspect = false;
 
-        Image(Rect(canvas, "Trophy", Top, new Vector2(0, -250), new Vector2(300, 300)), SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White);
-        Label(Rect(canvas, "Title", Top, new Vector2(0, -470), new Vector2(900, 120)), "MATCH OVER", 104, Palette.Text);
+        var trophy = Rect(canvas, "Trophy", Top, new Vector2(0, -250), new Vector2(300, 300));
+        Image(trophy, SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White);
+        var title = Rect(canvas, "Title", Top, new Vector2(0, -470), new Vector2(900, 120));
+        Label(title, "MATCH OVER", 104, Palette.Text);
         var headline = Label(Rect(canvas, "Headline", Top, new Vector2(0, -580), new Vector2(900, 96)), "", 72, Palette.Gold);
 
         var rows = Fill(canvas, ScoreManagerScript.ScoresName);
+        var rowViews = new SceneObject[3];
         for (var i = 0; i < 3; i++)
-            EndGameUi.RankingRowView(rows, "Score " + (i + 1), Top, new Vector2(0, RowY(i)), new Vector2(940, RowHeight));
+            rowViews[i] = EndGameUi.RankingRowView(rows, "Score " + (i + 1), Top, new Vector2(0, RowY(i)), new Vector2(940, RowHeight));
 
         // Where the third row would be: a dark, empty slot, shown after a two-player match.
         var slot = Rect(canvas, EmptySlotName, Top, new Vector2(20, RowY(2)), new Vector2(900, RowHeight * 0.86f));
@@ -59,8 +62,8 @@ public sealed class EndGameScene : ISceneBuilder
         notice.Object.SetActive(false);
 
         var playAgain = EndGameUi.TextButton(canvas, PlayAgainName, Top, new Vector2(0, -1610), new Vector2(600, 200), "PLAY AGAIN");
-        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(380, -1610), 170, IconId.Share, "Share");
-        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-380, -1610), 170, IconId.Back, "Menu");
+        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(392, -1610), 170, IconId.Share, "Share");
+        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-392, -1610), 170, IconId.Back, "Menu");
 
         var options = EndGameUi.IconButton(canvas, OptionsName, TopRight, new Vector2(-120, -120), 160, IconId.Options);
 
@@ -106,6 +109,8 @@ public sealed class EndGameScene : ISceneBuilder
         options.OnClick.AddListener(() => { click.SuonoPressione(); credits.ShowMenu(); });
         // The way back to the menu is shown once the build has a start scene to go back to.
         menu.Object.SetActive(scene.Context?.Scenes.IsRegistered(SceneNames.Start) ?? false);
+        EndGameLandscape.Build(scene, canvas, new EndGameLandscape.Parts(trophy, title, headline.Object, rowViews, slot, notice.Object,
+            playAgain.Object, share.Object, menu.Object), (scene.Handoff as MatchResult)?.PicturePath ?? "");
     }
 
     public static float RowY(int index) => FirstRowY - index * (RowHeight + RowGap);

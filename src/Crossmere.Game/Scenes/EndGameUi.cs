@@ -64,7 +64,7 @@ internal static class EndGameUi
         var button = SelectMapSceneUi.SpriteSwapButton(obj, GameArt.RoundButton);
         Image(Rect(obj, "Icon", Centre, new Vector2(0, size * 0.02f), new Vector2(size * 0.56f, size * 0.56f)), SpriteOf(GameArt.Icon(icon)), Color.White);
         if (caption != null)
-            Label(Rect(obj, "Caption", new Vector2(0.5f, 0), new Vector2(0, -size * 0.2f), new Vector2(size * 1.6f, size * 0.3f)), caption, size * 0.22f, Palette.TextMuted);
+            Label(Rect(obj, "Caption", new Vector2(0.5f, 0), new Vector2(0, -size * 0.2f), new Vector2(size * 1.6f, size * 0.3f)), caption, size * 0.22f, Palette.Text);
         return button;
     }
 }

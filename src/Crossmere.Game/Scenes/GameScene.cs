@@ -74,6 +74,7 @@ public sealed class GameScene : ISceneBuilder
         var seats = scene.CreateObject(ComputerSeats.ObjectName).AddComponent(new ComputerSeats { Session = session });
         seats.ThinkingMark = BuildThinkingMark(gms.playerScores[0], session);
         session.SeatGate = seats;
+        GameSceneLandscape.Build(scene, gms, gms.ScoreCanvas!.Parent!, seats.ThinkingMark);
         scene.CreateObject(KeyboardCursor.ObjectName)
             .AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)), Session = session });
 
@@ -98,13 +99,13 @@ public sealed class GameScene : ISceneBuilder
             Sprite = SpriteOf(GameArt.Sprite(SpriteId.HudBand)),
             SortingLayerName = HudLayer,
         });
-        band.AddComponent(new HudBackdrop { DesignHeight = HudHeight, FullSize = camera.OrthographicSize });
-        obj.AddComponent(new OverviewFraming
+        band.AddComponent(new HudBackdrop
         {
-            BoardCentre = new Vector2(4, 4.5f),
-            InSize = camera.OrthographicSize,
-            OutSize = 1920f / aspect / 400f,
+            DesignHeight = HudHeight,
+            FullSize = camera.OrthographicSize,
+            SideSprite = SpriteOf(GameArt.Sprite(SpriteId.SideBand)),
         });
+        obj.AddComponent<OverviewFraming>();
         obj.AddComponent(new PinchToZoom
         {
             Session = session,
@@ -347,7 +348,7 @@ public sealed class GameScene : ISceneBuilder
     /// <summary>"Thinking" with three pulsing dots, beside the score of the player on turn; shown while the computer thinks.</summary>
     private static SceneObject BuildThinkingMark(SceneObject panel, MatchSession session)
     {
-        var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, 0), new Vector2(196, 72));
+        var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, -38), new Vector2(196, 72));
         Image(mark, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White).PreserveAspect = false;
         Label(Rect(mark, "Label", Centre, new Vector2(-32, 1), new Vector2(124, 52)), "Thinking", 30, Palette.Text);
         var dots = new UiImage[3];

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+using Crossmere.Game.Match;
 
 namespace Crossmere.Game.Scenes;
 
@@ -14,6 +16,10 @@ public sealed class HudBackdrop : Component
     /// <summary>Height of the band on the 1920-pixel design screen.</summary>
     public float DesignHeight = 500f;
 
+    /// <summary>What the band shows in landscape, where it stands down the right side.</summary>
+    public Sprite? SideSprite;
+    private Sprite? _topSprite;
+
     /// <summary>The camera size at which the band shows fully: the one-mini-grid view.</summary>
     public float FullSize = 1f;
 
@@ -21,11 +27,13 @@ public sealed class HudBackdrop : Component
     private SpriteRenderer? _sprite;
     private float _drawnFor = float.NaN;
     private Vector2 _drawnAt;
+    private ScreenLayout _drawnIn;
 
     protected override void Awake()
     {
         _camera = Object.Parent?.GetComponent<Camera>();
         _sprite = Object.GetComponent<SpriteRenderer>();
+        _topSprite = _sprite?.Sprite;
     }
 
     protected override void Start() => Follow();
@@ -38,10 +46,19 @@ public sealed class HudBackdrop : Component
             return;
         var size = _camera.OrthographicSize;
         var offset = _camera.ViewOffset;
-        if (size == _drawnFor && offset == _drawnAt)
+        var layout = Context.View.Layout;
+        if (size == _drawnFor && offset == _drawnAt && layout == _drawnIn)
             return;
         _drawnFor = size;
         _drawnAt = offset;
+        _drawnIn = layout;
+        if (layout == ScreenLayout.Landscape)
+        {
+            FollowSide(size, offset);
+            return;
+        }
+
+        _sprite.Sprite = _topSprite;
         var height = 2f * size * DesignHeight / Crossmere.Engine.UI.Canvas.DesignHeight;
         var width = 2f * size * _camera.Aspect + 0.5f;
         _sprite.Size = new Vector2(width, height);
@@ -50,6 +67,20 @@ public sealed class HudBackdrop : Component
         var t = Math.Clamp((size / FullSize - 1f) / 0.6f, 0f, 1f);
         _sprite.Color = Color.White.WithAlpha(1f - t);
         _sprite.Enabled = t < 1f;
+    }
+
+    // Landscape: the side panel's column at the right, the whole height, whatever the zoom.
+    private void FollowSide(float size, Vector2 offset)
+    {
+        var view = Context.View.Size;
+        var unit = 2f * size / view.Y;
+        var width = BoardFrame.SidePanelWidth * unit;
+        var height = 2f * size + 0.5f;
+        _sprite!.Sprite = SideSprite ?? _topSprite;
+        _sprite.Size = new Vector2(width, height);
+        Object.LocalPosition = new Vector3(offset.X + _camera!.HalfWidth - width / 2f, offset.Y, 10f);
+        _sprite.Color = Color.White;
+        _sprite.Enabled = true;
     }
 }
 
@@ -60,22 +91,22 @@ public sealed class HudBackdrop : Component
 /// </summary>
 public sealed class OverviewFraming : Component
 {
-    public Vector2 BoardCentre = new(4, 4);
-
-    /// <summary>The camera sizes of the one-mini-grid view and of the overview.</summary>
-    public float InSize = 1f;
-    public float OutSize = 2f;
-
     private Camera? _camera;
 
     protected override void Awake() => _camera = Object.GetComponent<Camera>();
 
     protected override void LateUpdate()
     {
-        if (_camera == null || OutSize <= InSize)
+        if (_camera == null)
             return;
-        var t = Math.Clamp((_camera.OrthographicSize - InSize) / (OutSize - InSize), 0f, 1f);
+        var view = Context.View;
+        var inSize = BoardFrame.CloseSize(view.Layout, view.Size);
+        var outSize = BoardFrame.OverviewSize(view.Layout, view.Size);
+        var size = _camera.OrthographicSize;
+        var t = outSize > inSize ? Math.Clamp((size - inSize) / (outSize - inSize), 0f, 1f) : 0f;
         var p = Object.Position;
-        _camera.ViewOffset = t * (BoardCentre - new Vector2(p.X, p.Y));
+        // In landscape the board's area is the view less the side panel: what the camera looks at
+        // stands in the middle of that area.
+        _camera.ViewOffset = t * (BoardFrame.OverviewCentre(view.Layout) - new Vector2(p.X, p.Y)) + BoardFrame.AreaShift(view.Layout, view.Size, size);
     }
 }

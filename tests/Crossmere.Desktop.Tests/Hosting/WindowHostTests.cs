@@ -149,8 +149,10 @@ public sealed class WindowHostTests
         var first = Assert.Single(snapshots, n => n!.EndsWith("-Game.png", StringComparison.Ordinal));
         // One second of fixed steps: the sixty-first frame (the first one is the load's).
         Assert.Equal("61-Game.png", first);
+        // The picture is the design the window's shape calls for: tall, or wide at 1080 high.
         var end = ReadRgb(folder["snaps/end.png"]);
-        Assert.Equal((1080, 1920), (end.Width, end.Height));
+        Assert.True(end.Height == 1920 ? end.Width == 1080 : end.Height == 1080 && end.Width is >= 1280 and <= 1920,
+            $"the end picture is {end.Width} x {end.Height}");
 
         using var stats = JsonDocument.Parse(File.ReadAllText(folder["stats.json"]));
         Assert.True(stats.RootElement.GetProperty("drawnFrames").GetInt64() > 600);

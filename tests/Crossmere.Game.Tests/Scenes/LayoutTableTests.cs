@@ -3,6 +3,9 @@ using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Match;
+using Crossmere.Game.Players;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Shell;
@@ -36,6 +39,15 @@ public class LayoutTableTests
             Press(h, StartScene.OptionsButtonName);
             Press(h, "ButtonHistory");
         }, HistoryPanel.ObjectName),
+        // Every seat a computer, on the clock: "Thinking" and the countdown are on screen.
+        ["Match"] = new(SceneNames.Game, _ => { }, null, Prepare: h => StartMatch(h, 2, timeAttack: true)),
+        ["Results"] = new(SceneNames.Game, h =>
+        {
+            MatchFixture.EndNow(GameManagerScript.Live(h.Context)!);
+            h.RunFor(3.5);
+            Assert.Equal(SceneNames.EndGame, h.Scenes.ActiveScene!.Name);
+        }, null, Prepare: h => StartMatch(h, 2, timeAttack: false)),
+        ["Match overview"] = new(SceneNames.Game, h => Press(h, "ButtonZoom"), null, Prepare: h => StartMatch(h, 1, timeAttack: false)),
     };
 
     public static TheoryData<string, int, int> Cases()
@@ -47,7 +59,17 @@ public class LayoutTableTests
         return data;
     }
 
-    private sealed record Screen(string Scene, Action<HeadlessHost> Open, string? Top, bool Pressable = true);
+    private sealed record Screen(string Scene, Action<HeadlessHost> Open, string? Top, bool Pressable = true, Action<HeadlessHost>? Prepare = null);
+
+    private static readonly SeatKind[] Computers = [SeatKind.Hard, SeatKind.Medium, SeatKind.Easy];
+
+    private static void StartMatch(HeadlessHost host, int map, bool timeAttack)
+    {
+        var players = map == 2 ? MatchFixture.ThreePlayers : MatchFixture.TwoPlayers;
+        // A long name shows the cut.
+        players = [("Bartholomew of the Long Name", players[0].Item2), .. players[1..]];
+        MatchLaunch.CreateSettings(host.Context, map, players, timeAttack, Computers[..players.Length]);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -131,6 +153,7 @@ public class LayoutTableTests
     private static HeadlessHost Open(Screen screen, int width, int height)
     {
         var host = NewHost(width, height);
+        screen.Prepare?.Invoke(host);
         host.Load(screen.Scene);
         host.Step(3);
         screen.Open(host);

@@ -1,0 +1,34 @@
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
+
+namespace Crossmere.Game.Match;
+
+/// <summary>
+/// Each score panel's name: the name of the player whose symbol the panel shows. It follows the
+/// symbol rather than the turn, so a name changes with its panel's bounce, not before it.
+/// </summary>
+public sealed class ScorePanelNames : Component
+{
+    public GameManagerScript? Match;
+    public TextLabel[] Labels = [];
+
+    protected override void LateUpdate()
+    {
+        var m = Match;
+        if (m == null)
+            return;
+        for (var slot = 0; slot < Labels.Length && slot < m.symbol.Length; slot++)
+        {
+            var shown = m.symbol[slot].Sprite;
+            for (var p = 0; p < m.playerSprites.Length && p < m.playerNames.Length; p++)
+            {
+                if (!ReferenceEquals(m.playerSprites[p], shown))
+                    continue;
+                var name = m.playerNames[p] ?? "";
+                if (!ReferenceEquals(Labels[slot].Text, name))
+                    Labels[slot].Text = name;
+                break;
+            }
+        }
+    }
+}
