@@ -108,6 +108,9 @@ internal sealed class FontFace : IDisposable
 
     public ref readonly Glyph this[int index] => ref _glyphs[index];
 
+    /// <summary>The font's glyph id in an atlas slot.</summary>
+    public uint GlyphIdAt(int index) => _glyphIds[index];
+
     public static FontFace FromFile(FontFile file, int baseSize, int padding) => new(file, baseSize, padding);
 
     /// <summary>The atlas index of a glyph, added (and drawn after the next <see cref="Rebuild"/>) when it is new.</summary>
@@ -184,6 +187,9 @@ internal sealed class FontFace : IDisposable
 
     /// <summary>Whether the built-in font has a character (its glyph id is the character).</summary>
     public bool HasBuiltIn(int codepoint) => File is null && _indexOf.ContainsKey((uint)codepoint);
+
+    /// <summary>Whether this font has a glyph of its own for the character.</summary>
+    public bool Has(int codepoint) => File is { } file ? file.GlyphFor(codepoint) != 0 : HasBuiltIn(codepoint);
 
     /// <summary>White glyphs with coverage in alpha, premultiplied (rgb = alpha), mipmapped for clean shrinking.</summary>
     private static unsafe Texture2D Upload(ref Image image)

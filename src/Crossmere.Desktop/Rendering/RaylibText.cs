@@ -145,7 +145,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         if (_builtIn)
             return -1;
         var path = _locator?.FindFor(cp);
-        if (path is null || _unreadable.Contains(path) || _faces.Exists(f => f.Path == path))
+        if (path is null || _unreadable.Contains(path) || IsOpen(path))
             return -1; // fontconfig names a font that turned out not to have it
         var file = FontFile.Open(path, BaseSize);
         if (file is null)
@@ -159,11 +159,16 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         return Has(_faces.Count - 1, cp) ? _faces.Count - 1 : -1;
     }
 
-    private bool Has(int face, int cp)
+    // A loop, not a lambda: a captured path would cost an allocation on every call, found or not.
+    private bool IsOpen(string path)
     {
-        var f = _faces[face];
-        return f.File is { } file ? file.GlyphFor(cp) != 0 : f.HasBuiltIn(cp);
+        foreach (var face in _faces)
+            if (face.Path == path)
+                return true;
+        return false;
     }
+
+    private bool Has(int face, int cp) => _faces[face].Has(cp);
 
     public void Dispose()
     {

@@ -206,13 +206,17 @@ internal sealed unsafe class TextShaper : IDisposable
         if (face.File is not { } file)
             return PlaceBuiltIn(text.Slice(segment.Start, segment.Length), (short)segment.Face, pen);
 
-        _buffer.ClearContents();
-        _buffer.AddUtf16(text, segment.Start, segment.Length);
-        _buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
-        _buffer.Script = segment.Script == Common ? Script.Latin : segment.Script;
-        hb_shape(file.Font.Handle, _buffer.Handle, null, 0);
-        var infos = _buffer.GetGlyphInfoSpan();
-        var positions = _buffer.GetGlyphPositionSpan();
+        // Straight to HarfBuzz: its managed wrappers allocate a little on some calls, and a new text in play must not.
+        var buffer = _buffer.Handle;
+        hb_buffer_clear_contents(buffer);
+        fixed (char* chars = text)
+            hb_buffer_add_utf16(buffer, chars, text.Length, (uint)segment.Start, segment.Length);
+        hb_buffer_set_direction(buffer, rightToLeft ? Direction.RightToLeft : Direction.LeftToRight);
+        hb_buffer_set_script(buffer, segment.Script == Common ? Script.Latin : segment.Script);
+        hb_shape(file.Font.Handle, buffer, null, 0);
+        uint count;
+        var infos = new ReadOnlySpan<GlyphInfo>(hb_buffer_get_glyph_infos(buffer, &count), (int)count);
+        var positions = new ReadOnlySpan<GlyphPosition>(hb_buffer_get_glyph_positions(buffer, &count), (int)count);
         Grow(ref _glyphs, _glyphCount + infos.Length);
         for (var i = 0; i < infos.Length; i++)
         {
@@ -279,11 +283,7 @@ internal sealed unsafe class TextShaper : IDisposable
         }
     }
 
-    private bool Has(int face, int cp)
-    {
-        var f = _faces[face];
-        return f.File is { } file ? file.GlyphFor(cp) != 0 : f.HasBuiltIn(cp);
-    }
+    private bool Has(int face, int cp) => _faces[face].Has(cp);
 
     private static int CodepointAt(ReadOnlySpan<char> text, int i, out int length)
     {
@@ -315,6 +315,12 @@ internal sealed unsafe class TextShaper : IDisposable
 
     public void Dispose() => _buffer.Dispose();
 
+    [DllImport(HarfBuzz)] private static extern void hb_buffer_clear_contents(IntPtr buffer);
+    [DllImport(HarfBuzz)] private static extern void hb_buffer_add_utf16(IntPtr buffer, char* text, int length, uint itemOffset, int itemLength);
+    [DllImport(HarfBuzz)] private static extern void hb_buffer_set_direction(IntPtr buffer, Direction direction);
+    [DllImport(HarfBuzz)] private static extern void hb_buffer_set_script(IntPtr buffer, uint script);
+    [DllImport(HarfBuzz)] private static extern GlyphInfo* hb_buffer_get_glyph_infos(IntPtr buffer, uint* length);
+    [DllImport(HarfBuzz)] private static extern GlyphPosition* hb_buffer_get_glyph_positions(IntPtr buffer, uint* length);
     [DllImport(HarfBuzz)] private static extern void hb_shape(IntPtr font, IntPtr buffer, void* features, uint count);
     [DllImport(HarfBuzz)] private static extern IntPtr hb_unicode_funcs_get_default();
     [DllImport(HarfBuzz)] private static extern uint hb_unicode_script(IntPtr funcs, uint codepoint);
