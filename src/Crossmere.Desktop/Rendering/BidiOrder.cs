@@ -12,7 +12,9 @@ internal readonly record struct BidiRun(int Start, int Length, bool RightToLeft)
 /// </summary>
 internal static unsafe class BidiOrder
 {
-    private const byte DefaultLeftToRight = 0xFE; // the first strong letter sets the line's direction
+    // The line reads in the direction of the game's own language (English: left to right), not of
+    // the first letter: "سلمى wins!" is an English sentence with an Arabic name in it.
+    private const byte LeftToRight = 0;
 
     private static readonly Icu? Library = Icu.Load();
 
@@ -40,7 +42,7 @@ internal static unsafe class BidiOrder
         try
         {
             fixed (char* chars = text)
-                icu.SetPara(bidi, chars, text.Length, DefaultLeftToRight, null, &error);
+                icu.SetPara(bidi, chars, text.Length, LeftToRight, null, &error);
             var count = error <= 0 ? icu.CountRuns(bidi, &error) : 0;
             if (error > 0 || count <= 0)
             {

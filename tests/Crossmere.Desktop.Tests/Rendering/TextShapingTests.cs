@@ -81,8 +81,9 @@ public sealed class TextShapingTests(WindowSession session)
     }
 
     [ScriptTheory('\u0633')]
-    [InlineData("Bo سلمى", new[] { "Bo ", "سلمى" }, new[] { false, true })] // read from the left: the Latin first
-    [InlineData("سلمى Bo", new[] { "Bo", "سلمى " }, new[] { false, true })] // read from the right: the Arabic at the right end
+    [InlineData("Bo سلمى", new[] { "Bo ", "سلمى" }, new[] { false, true })]
+    [InlineData("سلمى Bo", new[] { "سلمى", " Bo" }, new[] { true, false })]
+    [InlineData("سلمى wins!", new[] { "سلمى", " wins!" }, new[] { true, false })] // an English line around an Arabic name
     [InlineData("سلمى 42", new[] { "42", "سلمى " }, new[] { false, true })] // numbers read left to right inside Arabic
     [InlineData("Ada \u202Eabc", new[] { "Ada abc" }, new[] { false })] // an override typed in a name reorders nothing
     public void Mixed_names_are_laid_out_in_bidirectional_order(string name, string[] pieces, bool[] rightToLeft)
@@ -100,8 +101,8 @@ public sealed class TextShapingTests(WindowSession session)
         var runs = new List<BidiRun>();
         BidiOrder.Runs("abc אבג def", runs);
         Assert.Equal([new BidiRun(0, 4, false), new BidiRun(4, 3, true), new BidiRun(7, 4, false)], runs);
-        BidiOrder.Runs("אבג abc", runs);
-        Assert.Equal([new BidiRun(4, 3, false), new BidiRun(0, 4, true)], runs);
+        BidiOrder.Runs("abc אבג 12 דה", runs);
+        Assert.Equal([new BidiRun(0, 4, false), new BidiRun(10, 3, true), new BidiRun(8, 2, false), new BidiRun(4, 4, true)], runs);
     }
 
     [WindowFact]
