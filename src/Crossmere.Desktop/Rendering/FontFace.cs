@@ -240,87 +240,68 @@ internal sealed class FontAtlas : IDisposable
     public Glyph[] Glyphs { get; }
     public MipChain Chain { get; }
 
+    [ThreadStatic] private static GlyphRaster? _raster;
+
+    /// <summary>
+    /// Outlines every glyph twice, once to size and pack the atlas and once to fill it, so that no
+    /// glyph's picture is kept on the heap in between: a name shown for the first time in play
+    /// costs the game thread little garbage.
+    /// </summary>
     public static FontAtlas Rasterise(FontFile file, uint[] glyphIds, int padding)
     {
-        var raster = new GlyphRaster();
+        var raster = _raster ??= new GlyphRaster();
         var count = glyphIds.Length;
-        var bitmaps = new byte[count][];
         var glyphs = new Glyph[count];
-        var cells = new (int W, int H)[count];
+        var order = new int[count];
+        var drawn = 0;
+        long area = 0;
+        var widest = 1;
         for (var i = 0; i < count; i++)
         {
             var advance = file.Font.GetHorizontalGlyphAdvance(glyphIds[i]) * file.Scale;
+            glyphs[i] = new Glyph { Advance = advance, Loaded = true };
             if (!raster.Draw(file.Font.Handle, glyphIds[i], file.Scale))
-            {
-                glyphs[i] = new Glyph { Advance = advance, Loaded = true };
-                cells[i] = (0, 0);
-                continue;
-            }
-            var bitmap = new byte[raster.Width * raster.Height];
-            raster.Copy(bitmap, raster.Width);
-            bitmaps[i] = bitmap;
-            cells[i] = (raster.Width + 2 * padding, raster.Height + 2 * padding);
-            glyphs[i] = new Glyph
-            {
-                SrcW = cells[i].W,
-                SrcH = cells[i].H,
-                OffsetX = raster.Left - padding,
-                OffsetY = file.Ascent + raster.Top - padding,
-                Advance = advance,
-                Loaded = true,
-            };
+                continue; // a space: nothing to draw
+            glyphs[i].SrcW = raster.Width + 2 * padding;
+            glyphs[i].SrcH = raster.Height + 2 * padding;
+            glyphs[i].OffsetX = raster.Left - padding;
+            glyphs[i].OffsetY = file.Ascent + raster.Top - padding;
+            area += (long)glyphs[i].SrcW * (long)glyphs[i].SrcH;
+            widest = Math.Max(widest, (int)glyphs[i].SrcW);
+            order[drawn++] = i;
         }
 
         // Shelves of glyphs, tallest first, in a square-ish atlas.
-        long area = 0;
-        var widest = 1;
-        foreach (var (w, h) in cells)
-        {
-            area += (long)w * h;
-            widest = Math.Max(widest, w);
-        }
         var width = 64;
         while ((long)width * width < area * 5 / 4 || width < widest)
             width *= 2;
-        var order = Enumerable.Range(0, count).Where(i => cells[i].W > 0).OrderByDescending(i => cells[i].H).ToArray();
+        Array.Sort(order, 0, drawn, Comparer<int>.Create((a, b) => glyphs[b].SrcH.CompareTo(glyphs[a].SrcH)));
         int x = 0, y = 0, shelf = 0;
-        foreach (var i in order)
+        for (var k = 0; k < drawn; k++)
         {
-            if (x + cells[i].W > width)
+            ref var g = ref glyphs[order[k]];
+            if (x + g.SrcW > width)
             {
                 x = 0;
                 y += shelf;
                 shelf = 0;
             }
-            glyphs[i].SrcX = x;
-            glyphs[i].SrcY = y;
-            x += cells[i].W;
-            shelf = Math.Max(shelf, cells[i].H);
+            g.SrcX = x;
+            g.SrcY = y;
+            x += (int)g.SrcW;
+            shelf = Math.Max(shelf, (int)g.SrcH);
         }
         var height = Math.Max(1, y + shelf);
 
         var chain = MipChain.FromPremultiplied(width, height, level0 =>
         {
             level0.Clear();
-            foreach (var i in order)
+            for (var k = 0; k < drawn; k++)
             {
-                var bitmap = bitmaps[i];
-                var w = cells[i].W - 2 * padding;
-                var h = cells[i].H - 2 * padding;
-                var left = (int)glyphs[i].SrcX + padding;
-                var top = (int)glyphs[i].SrcY + padding;
-                for (var row = 0; row < h; row++)
-                {
-                    var dst = level0.Slice(((top + row) * width + left) * 4, w * 4);
-                    for (var col = 0; col < w; col++)
-                    {
-                        var a = bitmap[row * w + col];
-                        dst[col * 4] = a;
-                        dst[col * 4 + 1] = a;
-                        dst[col * 4 + 2] = a;
-                        dst[col * 4 + 3] = a;
-                    }
-                }
+                var i = order[k];
+                raster.Draw(file.Font.Handle, glyphIds[i], file.Scale);
+                var at = (((int)glyphs[i].SrcY + padding) * width + (int)glyphs[i].SrcX + padding) * 4;
+                raster.CopyPremultiplied(level0[at..], width * 4);
             }
         });
         return new FontAtlas(glyphIds, glyphs, chain);

@@ -74,18 +74,25 @@ internal sealed unsafe class GlyphRaster
         return true;
     }
 
-    /// <summary>Writes the coverage (0-255) into a <see cref="Width"/> x <see cref="Height"/> block of <paramref name="into"/>, rows <paramref name="pitch"/> bytes apart.</summary>
-    public void Copy(Span<byte> into, int pitch)
+    /// <summary>
+    /// Writes the coverage as white premultiplied RGBA (every channel the coverage) into a
+    /// <see cref="Width"/> x <see cref="Height"/> block of <paramref name="into"/>, rows <paramref name="pitch"/> bytes apart.
+    /// </summary>
+    public void CopyPremultiplied(Span<byte> into, int pitch)
     {
         var stride = Width + 1;
         for (var y = 0; y < Height; y++)
         {
             var acc = 0f;
-            var row = into.Slice(y * pitch, Width);
+            var row = into.Slice(y * pitch, Width * 4);
             for (var x = 0; x < Width; x++)
             {
                 acc += _area[y * stride + x];
-                row[x] = (byte)(MathF.Min(1f, MathF.Abs(acc)) * 255f + 0.5f);
+                var a = (byte)(MathF.Min(1f, MathF.Abs(acc)) * 255f + 0.5f);
+                row[x * 4] = a;
+                row[x * 4 + 1] = a;
+                row[x * 4 + 2] = a;
+                row[x * 4 + 3] = a;
             }
         }
     }
