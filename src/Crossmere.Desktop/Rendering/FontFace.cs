@@ -15,9 +15,11 @@ internal struct Glyph
 }
 
 /// <summary>
-/// A font file opened with HarfBuzz, sized so that the line from its ascender to its descender is
-/// <see cref="BaseSize"/> pixels tall. HarfBuzz only reads it, so it may be made on a worker and
-/// used on the game thread.
+/// A font file opened with HarfBuzz. The main font is sized so that the line from its ascender to
+/// its descender is the base size; a fallback font gets the main font's em and baseline, so that
+/// its letters stand as tall as the main font's beside them (sized by its own line, a font with
+/// room for stacked marks came out a third smaller). HarfBuzz only reads it, so it may be made on
+/// a worker and used on the game thread.
 /// </summary>
 internal sealed class FontFile : IDisposable
 {
@@ -43,8 +45,12 @@ internal sealed class FontFile : IDisposable
     /// <summary>From the line's top to the baseline, in pixels at the base size.</summary>
     public float Ascent { get; }
 
+    /// <summary>Pixels at the base size per em.</summary>
+    public float PixelsPerEm => Scale * _face.UnitsPerEm;
+
     /// <summary>Null when the file cannot be read as a font.</summary>
-    public static FontFile? Open(string path, int baseSize)
+    /// <param name="main">the main font, whose em and baseline a fallback font takes; null for the main font itself</param>
+    public static FontFile? Open(string path, int baseSize, FontFile? main = null)
     {
         var blob = Blob.FromFile(path);
         var face = new Face(blob, 0);
@@ -61,6 +67,8 @@ internal sealed class FontFile : IDisposable
         var height = extents.Ascender - extents.Descender;
         if (height <= 0)
             height = upem;
+        if (main is not null)
+            return new FontFile(path, blob, face, font, main.PixelsPerEm / upem, main.Ascent);
         var scale = (float)baseSize / height;
         return new FontFile(path, blob, face, font, scale, (extents.Ascender > 0 ? extents.Ascender : upem * 0.8f) * scale);
     }

@@ -147,7 +147,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         var path = _locator?.FindFor(cp);
         if (path is null || _unreadable.Contains(path) || IsOpen(path))
             return -1; // fontconfig names a font that turned out not to have it
-        var file = FontFile.Open(path, BaseSize);
+        var file = FontFile.Open(path, BaseSize, _faces[0].File);
         if (file is null)
         {
             _unreadable.Add(path);

@@ -35,7 +35,7 @@ public sealed class TextShapingTests(WindowSession session)
         foreach (var (piece, rtl) in pieces)
         {
             var shaped = text.Shaped(piece);
-            using var file = FontFile.Open(text.Face(shaped[0].Face).Path!, RaylibText.BaseSize)!;
+            var file = text.Face(shaped[0].Face).File!;
             using var buffer = new Buffer();
             buffer.AddUtf16(piece);
             buffer.GuessSegmentProperties();
