@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Crossmere.Desktop.Services;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Services;
@@ -7,62 +6,54 @@ using Crossmere.Engine.Services;
 namespace Crossmere.Desktop.Rendering;
 
 /// <summary>
-/// Text in the system's sans-serif font (DejaVu Sans where there is one), rasterised large and
-/// drawn smooth at any size. Every character shown gets a glyph: the atlas grows when a text
-/// brings a new one (at most one rebuild a frame), and characters the main font lacks come
-/// from a font fontconfig finds for them. The built-in font is used only when no font file is
-/// found at all. Measuring walks exactly the advances that drawing uses.
+/// Text in the system's sans-serif font (DejaVu Sans where there is one), shaped for its scripts
+/// and rasterised large, drawn smooth at any size. Every glyph shown gets a place in its font's
+/// atlas: the atlas grows when a text brings a new one (at most one rebuild a frame), and
+/// characters the main font lacks come from a font fontconfig finds for them. The built-in font
+/// is used only when no font file is found at all. Measuring reads exactly the shaped advances
+/// that drawing uses.
 /// </summary>
 public sealed class RaylibText : ITextMeasurer, IDisposable
 {
     internal const int BaseSize = 72;
     internal const int Padding = 6;
-    internal const int Replacement = 0xFFFD;
 
     private readonly ILog _log;
     private readonly FontLocator? _locator;
-    private readonly FontCoverage? _mainCoverage;
     private readonly List<FontFace> _faces = [];
-    private readonly GlyphRef[] _ascii = new GlyphRef[128];
-    private readonly Dictionary<int, GlyphRef> _glyphs = [];
+    private readonly HashSet<string> _unreadable = [];
+    private readonly TextShaper _shaper;
     private readonly bool _builtIn;
-    private GlyphRef _fallback;
     private long _frame;
     private long _lastRebuildFrame = -1;
-
-    private readonly record struct GlyphRef(short Face, int Index, bool Known = true);
 
     internal RaylibText(ILog log, FontLocator? locator, MainFont main)
     {
         _log = log;
         _locator = locator;
-        if (main.Data is { } data && main.Path is { } path)
+        if (main.File is { } file)
         {
-            _faces.Add(FontFace.FromFile(path, data, BaseSize, Padding));
-            _mainCoverage = main.Coverage;
-            foreach (var cp in main.Starting)
-                Register(cp);
+            var face = FontFace.FromFile(file, BaseSize, Padding);
+            foreach (var glyph in main.Starting)
+                face.IndexOf(glyph);
             // The first atlas was rasterised on a worker while the window opened; only its upload is left.
             using var atlas = main.TakeAtlas();
-            if ((atlas is null || !_faces[0].Apply(atlas)) && !_faces[0].Rebuild())
+            if ((atlas is null || !face.Apply(atlas)) && !face.Rebuild())
             {
-                _log.Warn($"the font {path} could not be read; drawing text with the built-in font");
-                _faces[0].Dispose();
-                _faces.Clear();
-                _glyphs.Clear();
-                Array.Clear(_ascii);
+                _log.Warn($"the font {file.Path} could not be drawn; drawing text with the built-in font");
+                face.Dispose();
             }
-            else if (!Lookup(Replacement).Known)
-                Register(Replacement); // from another font, rasterised with the next text
+            else
+            {
+                _faces.Add(face);
+            }
         }
         if (_faces.Count == 0)
         {
             _builtIn = true;
-            _faces.Add(FontFace.FromBuiltIn(out var codepoints));
-            for (var i = 0; i < codepoints.Length; i++)
-                Set(codepoints[i], new GlyphRef(0, i));
+            _faces.Add(FontFace.FromBuiltIn());
         }
-        _fallback = Lookup(Replacement) is { Known: true } r && Loaded(r) ? r : Lookup('?');
+        _shaper = new TextShaper(_faces, FaceFor);
     }
 
     public string? FontPath => _builtIn ? null : _faces[0].Path;
@@ -74,33 +65,24 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize) => fontSize;
 
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => ShapedWidth(text) * fontSize / BaseSize;
+
+    /// <summary>The width of the shaped text in pixels at the base size: what every measure of text comes down to.</summary>
+    internal float ShapedWidth(ReadOnlySpan<char> text)
     {
-        Prepare(text);
-        float width = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (IsInvisible(rune.Value))
-                continue;
-            var g = Resolve(rune.Value);
-            var face = _faces[g.Face];
-            ref readonly var glyph = ref face[g.Index];
-            width += glyph.Loaded ? glyph.Advance * fontSize / face.BaseSize : fontSize * 0.55f;
-        }
+        _shaper.Shape(text, out var width);
         return width;
     }
 
-    /// <summary>Makes sure every character of the text has a glyph (rebuilding the atlas at most once a frame).</summary>
+    /// <summary>The shaped glyphs of a text, in screen order (for the tests).</summary>
+    internal ReadOnlySpan<PlacedGlyph> Shaped(ReadOnlySpan<char> text) => _shaper.Shape(text, out _);
+
+    internal FontFace Face(int index) => _faces[index];
+
+    /// <summary>Shapes the text and makes sure each of its glyphs is in an atlas (rebuilding at most once a frame).</summary>
     internal void Prepare(ReadOnlySpan<char> text)
     {
-        if (_builtIn)
-            return;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var cp = rune.Value;
-            if (cp < 128 ? !_ascii[cp].Known : !_glyphs.ContainsKey(cp))
-                Register(cp);
-        }
+        _shaper.Shape(text, out _);
         RebuildIfDirty();
     }
 
@@ -114,7 +96,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             if (!face.Dirty)
                 continue;
             if (!face.Rebuild())
-                _log.Warn($"the font {face.Path} could not be read; its characters are left out");
+                _log.Warn($"the font {face.Path} could not be drawn; its characters are left out");
             rebuilt = true;
         }
         if (rebuilt)
@@ -126,28 +108,19 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// <summary>Draws one line with its line box's top-left at <paramref name="topLeft"/>.</summary>
     internal void Draw(string text, Vector2 topLeft, float fontSize, Premultiplied tint)
     {
-        var x = topLeft.X;
-        foreach (var rune in text.EnumerateRunes())
+        var scale = fontSize / BaseSize;
+        foreach (ref readonly var placed in _shaper.Shape(text, out _))
         {
-            if (IsInvisible(rune.Value))
+            var face = _faces[placed.Face];
+            ref readonly var glyph = ref face[placed.Index];
+            if (!glyph.Loaded || glyph.SrcW <= 2 * face.Padding || face.TextureId == 0)
                 continue;
-            var g = Resolve(rune.Value);
-            var face = _faces[g.Face];
-            ref readonly var glyph = ref face[g.Index];
-            if (!glyph.Loaded)
-            {
-                x += fontSize * 0.55f;
-                continue;
-            }
-            var scale = fontSize / face.BaseSize;
-            if (glyph.SrcW > 2 * face.Padding && face.TextureId != 0)
-            {
-                var tw = face.TextureWidth;
-                var th = face.TextureHeight;
-                RlQuads.Rect(face.TextureId, x + glyph.OffsetX * scale, topLeft.Y + glyph.OffsetY * scale, glyph.SrcW * scale, glyph.SrcH * scale,
-                    glyph.SrcX / tw, glyph.SrcY / th, (glyph.SrcX + glyph.SrcW) / tw, (glyph.SrcY + glyph.SrcH) / th, tint);
-            }
-            x += glyph.Advance * scale;
+            var glyphScale = fontSize / face.BaseSize;
+            var tw = face.TextureWidth;
+            var th = face.TextureHeight;
+            RlQuads.Rect(face.TextureId, topLeft.X + placed.X * scale + glyph.OffsetX * glyphScale, topLeft.Y + placed.Y * scale + glyph.OffsetY * glyphScale,
+                glyph.SrcW * glyphScale, glyph.SrcH * glyphScale,
+                glyph.SrcX / tw, glyph.SrcY / th, (glyph.SrcX + glyph.SrcW) / tw, (glyph.SrcY + glyph.SrcH) / th, tint);
         }
     }
 
@@ -156,84 +129,70 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         cp < 0x20 || cp is >= 0x7F and <= 0x9F || cp is >= 0x200B and <= 0x200F || cp is >= 0x202A and <= 0x202E
         || cp is >= 0x2060 and <= 0x206F || cp == 0xFEFF || cp is >= 0xFFF9 and <= 0xFFFB;
 
-    private GlyphRef Resolve(int cp)
+    /// <summary>
+    /// The face that draws a character: the main font when it has it, else the preferred one,
+    /// else a fallback already open, else one fontconfig finds; -1 when no font has it.
+    /// </summary>
+    private int FaceFor(int cp, int preferred)
     {
-        var g = Lookup(cp);
-        return g.Known ? g : _fallback;
+        if (Has(0, cp))
+            return 0;
+        if (preferred > 0 && Has(preferred, cp))
+            return preferred;
+        for (var i = 1; i < _faces.Count; i++)
+            if (Has(i, cp))
+                return i;
+        if (_builtIn)
+            return -1;
+        var path = _locator?.FindFor(cp);
+        if (path is null || _unreadable.Contains(path) || IsOpen(path))
+            return -1; // fontconfig names a font that turned out not to have it
+        var file = FontFile.Open(path, BaseSize, _faces[0].File);
+        if (file is null)
+        {
+            _unreadable.Add(path);
+            _log.Warn($"the fallback font {path} could not be read");
+            return -1;
+        }
+        _faces.Add(FontFace.FromFile(file, BaseSize, Padding));
+        _log.Info($"characters missing from the main font are drawn with {path}");
+        return Has(_faces.Count - 1, cp) ? _faces.Count - 1 : -1;
     }
 
-    private GlyphRef Lookup(int cp) => cp < 128 ? _ascii[cp] : _glyphs.GetValueOrDefault(cp);
-
-    private bool Loaded(GlyphRef g) => _faces[g.Face][g.Index].Loaded;
-
-    private void Set(int cp, GlyphRef g)
+    // A loop, not a lambda: a captured path would cost an allocation on every call, found or not.
+    private bool IsOpen(string path)
     {
-        if (cp < 128)
-            _ascii[cp] = g;
-        else
-            _glyphs[cp] = g;
+        foreach (var face in _faces)
+            if (face.Path == path)
+                return true;
+        return false;
     }
 
-    private void Register(int cp)
-    {
-        if (IsInvisible(cp))
-        {
-            Set(cp, _fallback);
-            return;
-        }
-        if (_mainCoverage is null || _mainCoverage.Contains(cp))
-        {
-            Set(cp, new GlyphRef(0, _faces[0].Add(cp)));
-            return;
-        }
-
-        var file = _locator?.FindFor(cp);
-        if (file is null || file == _faces[0].Path)
-        {
-            // No font on this machine has it: the replacement mark stands in.
-            Set(cp, _fallback);
-            return;
-        }
-        var index = _faces.FindIndex(f => f.Path == file);
-        if (index < 0)
-        {
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warn($"the fallback font {file} could not be read: {e.Message}");
-                Set(cp, _fallback);
-                return;
-            }
-            _faces.Add(FontFace.FromFile(file, data, BaseSize, Padding));
-            index = _faces.Count - 1;
-            _log.Info($"characters missing from the main font are drawn with {file}");
-        }
-        Set(cp, new GlyphRef((short)index, _faces[index].Add(cp)));
-    }
+    private bool Has(int face, int cp) => _faces[face].Has(cp);
 
     public void Dispose()
     {
+        _shaper.Dispose();
         foreach (var face in _faces)
+        {
             face.Dispose();
+            face.File?.Dispose();
+        }
         _faces.Clear();
     }
 }
 
 /// <summary>
-/// The main font file, looked up (fontconfig, file read, coverage) and its first atlas rasterised
-/// off the game thread while the window opens.
+/// The main font file, looked up (fontconfig, then opened) and its first atlas rasterised off
+/// the game thread while the window opens.
 /// </summary>
-internal sealed record MainFont(string? Path, byte[]? Data, FontCoverage? Coverage)
+internal sealed record MainFont(FontFile? File)
 {
     private static Task<MainFont>? _pending;
     private static readonly object Gate = new();
 
-    /// <summary>The characters the atlas starts with, in order (the replacement mark last); others are added when first shown.</summary>
-    public int[] Starting { get; init; } = [];
+    /// <summary>The glyphs the atlas starts with, in order; others are added when first shown.</summary>
+    public uint[] Starting { get; init; } = [];
 
     private FontAtlas? _atlas;
 
@@ -251,42 +210,31 @@ internal sealed record MainFont(string? Path, byte[]? Data, FontCoverage? Covera
     {
         var path = locator.FindSansSerif();
         const string debian = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (path is null && File.Exists(debian))
+        if (path is null && System.IO.File.Exists(debian))
             path = debian;
-        if (path is null)
-            return new MainFont(null, null, null);
-        byte[] data;
-        FontCoverage? coverage;
-        try
-        {
-            data = File.ReadAllBytes(path);
-            coverage = FontCoverage.Query(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new MainFont(null, null, null);
-        }
-        var starting = StartingCharacters(coverage);
-        return new MainFont(path, data, coverage)
+        if (path is null || FontFile.Open(path, RaylibText.BaseSize) is not { } file)
+            return new MainFont((FontFile?)null);
+        var starting = StartingGlyphs(file);
+        return new MainFont(file)
         {
             Starting = starting,
-            _atlas = FontAtlas.Rasterise(data, starting, RaylibText.BaseSize, RaylibText.Padding),
+            _atlas = FontAtlas.Rasterise(file, starting, RaylibText.Padding),
         };
     }
 
     /// <summary>
-    /// What the game's own texts use: printable ASCII and the few signs of its labels. Accented
-    /// letters and other scripts (names, mostly) join the atlas when first shown.
+    /// What the game's own texts use: printable ASCII and the few signs of its labels, and the
+    /// replacement mark. Accented letters and other scripts (names, mostly) join the atlas when
+    /// first shown.
     /// </summary>
-    internal static int[] StartingCharacters(FontCoverage? coverage)
+    internal static uint[] StartingGlyphs(FontFile file)
     {
         var list = new List<int>(128);
         for (var cp = 0x20; cp <= 0x7E; cp++)
             list.Add(cp);
-        foreach (var cp in "–—‘’“”•…€×÷−✓✔✕✖★☆●○▲△■□←→")
+        foreach (var cp in "–—‘’“”•…€×÷−✓✔✕✖★☆●○▲△■□←→\uFFFD")
             list.Add(cp);
-        list.Add(RaylibText.Replacement);
         // Only what the file has: the rest comes from another font when it is first shown.
-        return [.. list.Where(cp => coverage is null || coverage.Contains(cp))];
+        return [.. list.Select(file.GlyphFor).Where(g => g != 0).Distinct()];
     }
 }
