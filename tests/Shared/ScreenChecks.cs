@@ -27,6 +27,29 @@ public static class ScreenChecks
     /// <summary>The window sizes players have, wide and tall, small to very large.</summary>
     public static readonly (int W, int H)[] Windows = [(1280, 720), (1920, 1080), (2560, 1080), (1280, 1024), (1080, 1920), (3840, 2160)];
 
+    /// <summary>
+    /// The smallest window the game allows, and a wide one of the least height: every control still
+    /// inside, apart and large enough to hit.
+    /// </summary>
+    public static readonly (int W, int H)[] SmallestWindows = [(270, 480), (854, 480)];
+
+    /// <summary>The least side of a control a pointer still hits without care, in window pixels.</summary>
+    public const float MinTargetPixels = 24f;
+
+    /// <summary>Windows of 1280 x 720 and up, either way round, hold text to the 14 px line.</summary>
+    public static bool HoldsTextSize(int width, int height) => Math.Max(width, height) >= 1280 && Math.Min(width, height) >= 720;
+
+    /// <summary>Every control at least <see cref="MinTargetPixels"/> on each side in the window.</summary>
+    public static void AssertControlsLargeEnough(IReadOnlyList<(Selectable Control, (Vector2 Min, Vector2 Max) Rect)> controls, float scale)
+    {
+        foreach (var (control, rect) in controls)
+        {
+            var size = (rect.Max - rect.Min) * scale;
+            Assert.True(size.X >= MinTargetPixels - 0.01f && size.Y >= MinTargetPixels - 0.01f,
+                $"{control.Object.Path} is {size.X:0} x {size.Y:0} px in the window, at a scale of {scale:0.000}");
+        }
+    }
+
     /// <summary>How many window pixels one pixel of the view is, when the view is fitted into the window whole.</summary>
     public static float WindowScale(Vector2 view, int width, int height) => MathF.Min(width / view.X, height / view.Y);
 

@@ -21,7 +21,7 @@ public sealed class PanelLayoutTableTests : IDisposable
     {
         var data = new TheoryData<string, int, int>();
         foreach (var panel in new[] { "Share", "Share text only", "Video" })
-            foreach (var (w, h) in ScreenChecks.Windows)
+            foreach (var (w, h) in ScreenChecks.Windows.Concat(ScreenChecks.SmallestWindows))
                 data.Add(panel, w, h);
         return data;
     }
@@ -61,13 +61,17 @@ public sealed class PanelLayoutTableTests : IDisposable
         var controls = selectables.Where(c => c.IsInteractable)
             .Select(c => (c, ScreenChecks.ViewRect(c.Object.GetComponent<RectTransform>()!, view.Size))).ToList();
         ScreenChecks.AssertControlsFit(controls, view.Size);
+        var scale = ScreenChecks.WindowScale(view.Size, width, height);
+        ScreenChecks.AssertControlsLargeEnough(controls, scale);
+        if (!ScreenChecks.HoldsTextSize(width, height))
+            return;
 
         var list = new DrawList();
         var measurer = new ScreenChecks.Measurer();
         new SceneDrawing(measurer).BuildWindowFrame(game.Host.Scenes.Loaded, list, view.Size);
         var inactive = selectables.Where(c => !c.IsInteractable)
             .Select(c => ScreenChecks.ViewRect(c.Object.GetComponent<RectTransform>()!, view.Size)).ToList();
-        var problems = ScreenChecks.TextProblems(list, measurer, ScreenChecks.WindowScale(view.Size, width, height), view.Size, inactive);
+        var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
         Assert.True(problems.Count == 0, $"in a {width} x {height} window: " + string.Join("; ", problems));
     }
 }

@@ -40,7 +40,7 @@ public class LayoutTableTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var screen in Screens.Keys)
-            foreach (var (w, h) in ScreenChecks.Windows)
+            foreach (var (w, h) in ScreenChecks.Windows.Concat(ScreenChecks.SmallestWindows))
                 data.Add(screen, w, h);
         return data;
     }
@@ -59,13 +59,18 @@ public class LayoutTableTests
         var controls = Controls(host, top).ToList();
         Assert.Equal(screen.Pressable, controls.Count > 0);
         ScreenChecks.AssertControlsFit(controls, view.Size);
+        var scale = ScreenChecks.WindowScale(view.Size, width, height);
+        ScreenChecks.AssertControlsLargeEnough(controls, scale);
 
         var list = new DrawList();
         var measurer = new ScreenChecks.Measurer();
         new SceneDrawing(measurer).BuildWindowFrame(host.Scenes.Loaded, list, view.Size);
         var inactive = host.Scenes.FindObjectsOfType<Selectable>().Where(c => !c.IsInteractable && c.Object.ActiveInHierarchy)
             .Select(c => ScreenChecks.ViewRect(c.Object.GetComponent<RectTransform>()!, view.Size)).ToList();
-        var problems = ScreenChecks.TextProblems(list, measurer, ScreenChecks.WindowScale(view.Size, width, height), view.Size, inactive);
+        // The smallest windows are held to their controls; text is held from 1280 x 720 up.
+        if (!ScreenChecks.HoldsTextSize(width, height))
+            return;
+        var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
         Assert.True(problems.Count == 0, $"in a {width} x {height} window: " + string.Join("; ", problems));
     }
 

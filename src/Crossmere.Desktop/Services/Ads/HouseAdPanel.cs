@@ -70,7 +70,7 @@ internal sealed class HouseAdPanel : IOverlayPanel
         PanelWidgets.Label(badge, "Label", "Ad", Vector2.Zero, new Vector2(120, 60), 36f, PanelLook.TextLight);
         Wide(wide, badge, new Vector2(-800, 470));
 
-        _skip = new PanelButton(_object, art, SkipText, new Vector2(360, 880), new Vector2(280, 88), PanelLook.Card, PanelLook.TextDark, 40f);
+        _skip = new PanelButton(_object, art, SkipText, new Vector2(360, 875), new Vector2(280, 100), PanelLook.Card, PanelLook.TextDark, 40f);
         _skip.OnClick(Skip);
         Wide(wide, _skip.Object, new Vector2(760, 470));
 
