@@ -50,20 +50,25 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
         return n;
     }
 
-    [WindowFact]
-    public void TheShareCardShowsThePictureTheTextAndItsButtons()
+    // A 400 x 640 match picture coloured by row, shared with its text and the aimed target.
+    private void ShareAPicture(SharePanelHarness game, Func<int, Color> rowColour)
     {
         var pictureFile = Path.Combine(_folder, "match.png");
         var shot = new PixelImage(400, 640);
         for (var y = 0; y < 640; y++)
             for (var x = 0; x < 400; x++)
-                shot.SetPixel(x, y, y < 320 ? Color.FromBytes(30, 136, 229) : Color.FromBytes(229, 57, 53));
+                shot.SetPixel(x, y, rowColour(y));
         File.WriteAllBytes(pictureFile, PngEncoder.Encode(shot));
-
-        var game = new SharePanelHarness();
         var sheet = new DesktopShareSheet(game.Panels, new FakeLinks(), new FakePaths(), new FakeClipboard(), new RaylibPictureDecoder(game.Log),
             "https://example.com/crossmere");
         sheet.ShareFiles([pictureFile], "#crossmere https://example.com/crossmere", "#crossmere https://example.com/crossmere", sheet.FacebookTarget);
+    }
+
+    [WindowFact]
+    public void TheShareCardShowsThePictureTheTextAndItsButtons()
+    {
+        var game = new SharePanelHarness();
+        ShareAPicture(game, y => y < 320 ? Color.FromBytes(30, 136, 229) : Color.FromBytes(229, 57, 53));
         game.Host.Step(2);
 
         var picture = Draw(game, session, "share-sheet");
@@ -97,17 +102,8 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
     [WindowFact]
     public void InAWideWindowTheShareCardPutsThePictureBesideTheActionsAndTheVideoItsGridBesideTheTitle()
     {
-        var pictureFile = Path.Combine(_folder, "match.png");
-        var shot = new PixelImage(400, 640);
-        for (var y = 0; y < 640; y++)
-            for (var x = 0; x < 400; x++)
-                shot.SetPixel(x, y, Color.FromBytes(30, 136, 229));
-        File.WriteAllBytes(pictureFile, PngEncoder.Encode(shot));
-
         var game = new SharePanelHarness(new System.Numerics.Vector2(1920, 1080));
-        var sheet = new DesktopShareSheet(game.Panels, new FakeLinks(), new FakePaths(), new FakeClipboard(), new RaylibPictureDecoder(game.Log),
-            "https://example.com/crossmere");
-        sheet.ShareFiles([pictureFile], "#crossmere https://example.com/crossmere", "#crossmere https://example.com/crossmere", sheet.FacebookTarget);
+        ShareAPicture(game, _ => Color.FromBytes(30, 136, 229));
         game.Host.Step(2);
         var share = Draw(game, session, "share-sheet-wide");
         Assert.Equal(1920, share.Width);
