@@ -64,6 +64,15 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
         sheet.ShareFiles([pictureFile], "#crossmere https://example.com/crossmere", "#crossmere https://example.com/crossmere", sheet.FacebookTarget);
     }
 
+    private static void PlayTheVideoFor(SharePanelHarness game, double seconds)
+    {
+        var ads = new DesktopRewardedVideo(game.Panels);
+        ads.Initialize("1", testMode: false);
+        game.Host.RunFor(DesktopRewardedVideo.WarmUpSeconds);
+        ads.Show("", null);
+        game.Host.RunFor(seconds);
+    }
+
     [WindowFact]
     public void TheShareCardShowsThePictureTheTextAndItsButtons()
     {
@@ -84,11 +93,7 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
     public void TheHouseVideoShowsTheTitleTheGridAndTheLine()
     {
         var game = new SharePanelHarness();
-        var ads = new DesktopRewardedVideo(game.Panels);
-        ads.Initialize("1", testMode: false);
-        game.Host.RunFor(0.5);
-        ads.Show("", null);
-        game.Host.RunFor(4.9);
+        PlayTheVideoFor(game, 4.9);
 
         var picture = Draw(game, session, "rewarded-video");
 
@@ -112,11 +117,7 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
         game.Press(SharePanel.Cancel);
         game.Host.Step(2);
 
-        var ads = new DesktopRewardedVideo(game.Panels);
-        ads.Initialize("1", testMode: false);
-        game.Host.RunFor(0.5);
-        ads.Show("", null);
-        game.Host.RunFor(4.9);
+        PlayTheVideoFor(game, 4.9);
         var video = Draw(game, session, "rewarded-video-wide");
         Near(PanelLook.Background, video.GetPixel(20, 1060));
         Near(PanelLook.Background, video.GetPixel(1900, 1060));
