@@ -2,7 +2,8 @@
 # Installs the game from this folder for the current user under ~/.local (or $PREFIX):
 #   lib/crossmere/                    the program and its libraries (this folder's files)
 #   bin/crossmere                     a link to the program
-#   share/applications/crossmere.desktop
+#   share/applications/app.crossmere.Crossmere.desktop
+#   share/metainfo/app.crossmere.Crossmere.metainfo.xml (what software centres show)
 #   share/icons/hicolor/SIZE/apps/crossmere.png
 # "install.sh --uninstall" removes exactly those again (and the folders it had to make), nothing else.
 set -eu
@@ -11,7 +12,9 @@ here=$(CDPATH= cd -- "$(dirname -- "$0")" && pwd)
 prefix=${PREFIX:-"$HOME/.local"}
 lib="$prefix/lib/crossmere"
 bin="$prefix/bin/crossmere"
-desktop="$prefix/share/applications/crossmere.desktop"
+id=app.crossmere.Crossmere
+desktop="$prefix/share/applications/$id.desktop"
+metainfo="$prefix/share/metainfo/$id.metainfo.xml"
 icons="$prefix/share/icons/hicolor"
 sizes="16 24 32 48 64 128 256 512"
 
@@ -23,7 +26,7 @@ refresh() {
 
 # The folders this install makes (not those that were there before), deepest last.
 folders() {
-    echo "$prefix" "$prefix/bin" "$prefix/lib" "$prefix/share" "$prefix/share/applications" "$prefix/share/icons" "$icons"
+    echo "$prefix" "$prefix/bin" "$prefix/lib" "$prefix/share" "$prefix/share/applications" "$prefix/share/metainfo" "$prefix/share/icons" "$icons"
     for size in $sizes; do
         echo "$icons/${size}x${size}" "$icons/${size}x${size}/apps"
     done
@@ -36,7 +39,7 @@ if [ "${1:-}" = "--uninstall" ]; then
     fi
     made=$(cat "$lib/.installed-by-crossmere")
     [ -L "$bin" ] && [ "$(readlink "$bin")" = "$lib/crossmere" ] && rm -f "$bin"
-    rm -f "$desktop"
+    rm -f "$desktop" "$metainfo"
     for size in $sizes; do
         rm -f "$icons/${size}x${size}/apps/crossmere.png"
     done
@@ -70,12 +73,13 @@ for dir in $(folders); do
     [ -d "$dir" ] || made="$made $dir"
 done
 rm -rf "$lib"
-mkdir -p "$lib" "$prefix/bin" "$prefix/share/applications"
+mkdir -p "$lib" "$prefix/bin" "$prefix/share/applications" "$prefix/share/metainfo"
 cp -R "$here/." "$lib/"
-rm -rf "$lib/icons"
+rm -rf "$lib/icons" "$lib/screenshots"
 printf '%s\n' $made > "$lib/.installed-by-crossmere"
 ln -sfn "$lib/crossmere" "$bin"
-sed "s|@BIN@|$lib/crossmere|" "$here/crossmere.desktop" > "$desktop"
+sed "s|@BIN@|$lib/crossmere|" "$here/$id.desktop" > "$desktop"
+cp "$here/$id.metainfo.xml" "$metainfo"
 for size in $sizes; do
     mkdir -p "$icons/${size}x${size}/apps"
     cp "$here/icons/hicolor/${size}x${size}/apps/crossmere.png" "$icons/${size}x${size}/apps/crossmere.png"

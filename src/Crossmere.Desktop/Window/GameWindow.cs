@@ -9,6 +9,12 @@ namespace Crossmere.Desktop.Window;
 
 public sealed record WindowOptions
 {
+    /// <summary>
+    /// The game's application id: the window's class, the name of its desktop entry and the id of
+    /// its software-centre metadata, so the desktop ties the three together.
+    /// </summary>
+    public const string ApplicationId = "app.crossmere.Crossmere";
+
     public string Title { get; init; } = "Crossmere";
 
     /// <summary>Folder of window.json; null forgets the place between launches (tests).</summary>
@@ -83,9 +89,12 @@ public sealed class GameWindow : IDisposable
         // renderer spent half of every frame on it, which made a resize to full size stall.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var provisional = options.Size ?? (540, 960);
-        Raylib.InitWindow(provisional.Width, provisional.Height, options.Title);
+        // The window takes its class from the title it is made with and keeps it: made with the
+        // application id, it gets the player's title before it is ever shown.
+        Raylib.InitWindow(provisional.Width, provisional.Height, WindowOptions.ApplicationId);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened: no graphical display was found (is DISPLAY set?)");
+        Raylib.SetWindowTitle(options.Title);
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacementStore.MinWidth, WindowPlacementStore.MinHeight);

@@ -49,6 +49,9 @@ public static class Palette
     /// <summary>Secondary text and inactive marks (the grey of unselected map dots).</summary>
     public static readonly Color TextMuted = Hex(0x909097);
 
+    /// <summary>Secondary text (notes, hints, captions): quieter than the main text, yet 4.5:1 on the panels and the background.</summary>
+    public static readonly Color TextSecondary = Hex(0xB8BEDA);
+
     /// <summary>Text drawn on light surfaces (cells, popups, dice).</summary>
     public static readonly Color TextDark = Hex(0x1B2147);
 

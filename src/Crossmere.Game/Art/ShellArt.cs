@@ -59,7 +59,7 @@ public static class ShellArt
         var (face, lip) = style switch
         {
             ButtonStyle.Primary => (Palette.Accent, Palette.AccentDark),
-            ButtonStyle.Danger => (Palette.Hex(0xD9434B), Palette.Hex(0x9E2A31)),
+            ButtonStyle.Danger => (Palette.Hex(0xC0392B), Palette.Hex(0x8E2A20)),
             _ => (Palette.PanelEdge, Palette.Darker(Palette.PanelEdge, 0.35f)),
         };
         return UiArt.Button(384, 128, state, face, lip);

@@ -57,7 +57,7 @@ public static class HistoryPanel
         var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 560));
         Image(Rect(none, "Icon", Top, new Vector2(0, -120), new Vector2(220, 220)), SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White.WithAlpha(0.6f));
         Label(Rect(none, "Text", Centre, new Vector2(0, -60), new Vector2(800, 100)), NoMatchesText, 68, Palette.Text);
-        Label(Rect(none, "Hint", Centre, new Vector2(0, -160), new Vector2(800, 80)), NoMatchesHint, 44, Palette.TextMuted);
+        Label(Rect(none, "Hint", Centre, new Vector2(0, -160), new Vector2(800, 80)), NoMatchesHint, 44, Palette.TextSecondary);
 
         // 4: close.
         var close = EndGameUi.IconButton(panel, CloseName, Centre, new Vector2(390, 610), 130, IconId.Close);

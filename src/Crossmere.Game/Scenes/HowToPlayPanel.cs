@@ -100,8 +100,8 @@ internal static class HowToPlayPanel
         Prose(page, "Text", "Three or more of your symbols in an unbroken line score: along a row, a column or a diagonal, across grid "
             + "borders too. The longer the run, the more it is worth:", Top, new Vector2(0, -770), new Vector2(760, 240), 42, Palette.Text);
         var table = Rect(page, "Worth", Top, new Vector2(0, -1010), new Vector2(760, 200));
-        Label(Rect(table, "Run", new Vector2(0, 0.5f), new Vector2(70, 50), new Vector2(140, 80)), "Run", 40, Palette.TextMuted, TextAlignH.Left);
-        Label(Rect(table, "Points", new Vector2(0, 0.5f), new Vector2(70, -50), new Vector2(140, 80)), "Points", 40, Palette.TextMuted, TextAlignH.Left);
+        Label(Rect(table, "Run", new Vector2(0, 0.5f), new Vector2(70, 50), new Vector2(140, 80)), "Run", 40, Palette.TextSecondary, TextAlignH.Left);
+        Label(Rect(table, "Points", new Vector2(0, 0.5f), new Vector2(70, -50), new Vector2(140, 80)), "Points", 40, Palette.TextSecondary, TextAlignH.Left);
         for (var length = 3; length <= 9; length++)
         {
             var x = 190 + (length - 3) * 88;
@@ -133,7 +133,7 @@ internal static class HowToPlayPanel
             var x = (m - 1) * 290f;
             Image(Rect(page, "Map " + m, Top, new Vector2(x, -380), new Vector2(250, 250)), SpriteOf(GameArt.MapPicture(m)), Color.White);
             Label(Rect(page, "Map Name " + m, Top, new Vector2(x, -545), new Vector2(270, 64)), maps[m].Name, 46, Palette.Text);
-            var text = Label(Rect(page, "Map Text " + m, Top, new Vector2(x, -635), new Vector2(270, 110)), maps[m].Text, 32, Palette.TextMuted);
+            var text = Label(Rect(page, "Map Text " + m, Top, new Vector2(x, -635), new Vector2(270, 110)), maps[m].Text, 32, Palette.TextSecondary);
             text.WordWrap = true;
         }
 

@@ -67,7 +67,7 @@ public sealed class MenuOptionsScene : ISceneBuilder
         overlay.toggleQuit = WideButton(card, "ButtonQuit", "QUIT", Centre, new Vector2(198, -360), new Vector2(384, 140),
             ButtonStyle.Secondary, overlay.CloseGame, IconId.Quit, 48);
         Label(Rect(card, "Match Note", Centre, new Vector2(0, -470), new Vector2(760, 60)), "Restart and quit act on a running match.", 36,
-            Palette.TextMuted);
+            Palette.TextSecondary);
 
         var link = WideButton(card, "ButtonLink", "crossmere.app", Centre, new Vector2(0, -600), new Vector2(620, 120), ButtonStyle.Secondary,
             () => overlay.OpenWebLink(overlay.WebAddress), IconId.Link, 44);
@@ -114,7 +114,7 @@ public sealed class MenuOptionsScene : ISceneBuilder
         var card = Rect(dialog, "Card", Centre, new Vector2(0, 0), new Vector2(920, 520));
         Image(card, SpriteOf(ShellArt.Dialog, 100f / 3f), Color.White).PreserveAspect = false;
         Label(Rect(card, "Question", Top, new Vector2(0, -120), new Vector2(780, 100)), question, 62, Palette.Text);
-        Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(760, 70)), detail, 38, Palette.TextMuted);
+        Label(Rect(card, "Detail", Top, new Vector2(0, -210), new Vector2(760, 70)), detail, 38, Palette.TextSecondary);
         cancelButton = WideButton(card, "ButtonCancel", "CANCEL", MenuUi.Bottom, new Vector2(-205, 120), new Vector2(380, 140), ButtonStyle.Secondary,
             cancel, fontSize: 52);
         WideButton(card, "ButtonConfirm", action, MenuUi.Bottom, new Vector2(205, 120), new Vector2(380, 140), ButtonStyle.Danger,

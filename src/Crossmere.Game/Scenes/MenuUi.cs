@@ -29,7 +29,8 @@ internal static class MenuUi
             PressedSprite = SpriteOf(ShellArt.Button(style, ButtonState.Pressed)),
             DisabledSprite = SpriteOf(ShellArt.Button(style, ButtonState.Disabled)),
         });
-        var textColour = Palette.Text;
+        // Light text on the mint would read at under 2:1.
+        var textColour = style == ButtonStyle.Primary ? Palette.TextDark : Palette.Text;
         // The caption sits on the face, above the lip.
         var lift = size.Y * 0.04f;
         if (icon is { } id)
@@ -129,7 +130,8 @@ internal sealed class SwitchCaption : Component
         if (Caption.Text == text)
             return;
         Caption.Text = text;
-        Caption.Color = on ? Palette.Text : Palette.Text.WithAlpha(0.75f);
+        // "ON" stands on the mint track, "OFF" on the navy one.
+        Caption.Color = on ? Palette.TextDark : Palette.Text.WithAlpha(0.75f);
         if (Caption.Object.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = new System.Numerics.Vector2(on ? -45 : 45, 0);
     }

@@ -132,7 +132,8 @@ internal static class SelectMapSceneMaps
         button.OnClick.AddListener(settings.SwitchTimeAttack);
         Image(Rect(obj, "Icon", Left, new Vector2(80, 4), new Vector2(76, 76)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
         Label(Rect(obj, "Text", Left, new Vector2(300, 22), new Vector2(340, 64)), "TIME ATTACK", 50, Palette.TextDark);
-        var state = Label(Rect(obj, "State", Left, new Vector2(300, -30), new Vector2(340, 44)), "", 34, Palette.TextDark.WithAlpha(0.8f));
+        // Large enough to read on the grey at the lower ratio large text is allowed.
+        var state = Label(Rect(obj, "State", Left, new Vector2(300, -34), new Vector2(340, 52)), "", 40, Palette.TextDark);
         var check = Image(Rect(obj, "Check", Left, new Vector2(570, 4), new Vector2(72, 72)), SpriteOf(GameArt.Icon(IconId.Check)), Palette.AccentDark);
         obj.AddComponent(new TimeAttackLook { settings = settings, state = state, check = check });
         return obj;

@@ -36,7 +36,7 @@ public sealed class SplashScene : ISceneBuilder
 
         var title = Label(Rect(canvas, "Title", Centre, new Vector2(0, -480), new Vector2(980, 200)), "CROSSMERE", 160, Palette.Text.WithAlpha(0));
         var tagline = Label(Rect(canvas, "Tagline", Centre, new Vector2(0, -610), new Vector2(900, 90)), "Line them up. Score big.", 60,
-            Palette.TextMuted.WithAlpha(0));
+            Palette.TextSecondary.WithAlpha(0));
 
         // Wide: the emblem and its symbols on the left, the name and the tagline beside them.
         scene.HasLandscapeLayout = true;

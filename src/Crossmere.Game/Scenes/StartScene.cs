@@ -45,7 +45,7 @@ public sealed class StartScene : ISceneBuilder
         var title = Rect(canvas, "Title", Centre, new Vector2(0, 150), new Vector2(980, 190));
         Label(title, "CROSSMERE", 150, Palette.Text);
         var subtitle = Rect(canvas, "Subtitle", Centre, new Vector2(0, 40), new Vector2(900, 80));
-        Label(subtitle, "Three in a row scores. Four scores more.", 52, Palette.TextMuted);
+        Label(subtitle, "Three in a row scores. Four scores more.", 52, Palette.TextSecondary);
 
         var play = WideButton(canvas, PlayButtonName, "PLAY", Centre, new Vector2(0, -250), new Vector2(780, 250), ButtonStyle.Primary,
             () =>
@@ -61,7 +61,7 @@ public sealed class StartScene : ISceneBuilder
         gestione.iconaVideo = badgeVideo;
         gestione.refTextCrediti = counter;
         gestione.refTextNota = Label(Rect(canvas, "Credits Note", Centre, new Vector2(0, -430), new Vector2(940, 70)),
-            GestioneCrediti.NoteWithCredits, 40, Palette.TextMuted);
+            GestioneCrediti.NoteWithCredits, 40, Palette.TextSecondary);
 
         var howTo = WideButton(canvas, HowToPlayButtonName, "HOW TO PLAY", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
             () =>

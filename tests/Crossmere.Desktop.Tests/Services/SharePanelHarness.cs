@@ -15,13 +15,17 @@ namespace Crossmere.Desktop.Tests.Services;
 /// </summary>
 internal sealed class SharePanelHarness
 {
-    public SharePanelHarness()
+    /// <param name="window">the window's size; a wide one lays the game and the panels out wide</param>
+    public SharePanelHarness(Vector2? window = null)
     {
         Host = new HeadlessHost();
+        Host.Context.View.WindowSize = window ?? ScreenLayouts.PortraitSize;
         Host.Register("Below", scene =>
         {
+            scene.HasLandscapeLayout = true;
             var root = scene.CreateObject("Canvas");
             root.AddComponent<Canvas>();
+            root.AddComponent<LayoutSet>();
             var full = root.AddChild("Whole Screen");
             full.AddComponent<RectTransform>().Stretch();
             full.AddComponent<UiImage>();
@@ -54,11 +58,8 @@ internal sealed class SharePanelHarness
     /// <summary>A tap somewhere in the middle of the window.</summary>
     public void TapScreen() => Host.Tap(new Vector2(540, 300));
 
-    public static Vector2 ScreenPoint(RectTransform rect)
-    {
-        var c = rect.CanvasCenter;
-        return new Vector2(c.X, Canvas.DesignHeight - c.Y);
-    }
+    public Vector2 ScreenPoint(RectTransform rect) =>
+        rect.Object.GetComponentInParent<Canvas>()!.GetMapping(Host.Context.View.Size).ToTarget(rect.CanvasCenter);
 }
 
 internal sealed class InputWatcher : Component

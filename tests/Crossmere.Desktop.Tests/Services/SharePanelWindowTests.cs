@@ -23,8 +23,9 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
         var picture = session.Run((w, r) =>
         {
             var list = new DrawList();
-            new SceneDrawing(r.Text).BuildWindowFrame(game.Host.Scenes.Loaded, list);
-            return r.RenderToImage(list, 1080, 1920);
+            var size = game.Host.Context.View.Size;
+            new SceneDrawing(r.Text).BuildWindowFrame(game.Host.Scenes.Loaded, list, size);
+            return r.RenderToImage(list, (int)size.X, (int)size.Y);
         });
         if (Environment.GetEnvironmentVariable("CROSSMERE_PANEL_PICTURES") is { Length: > 0 } keep)
             File.WriteAllBytes(Path.Combine(keep, name + ".png"), PngEncoder.Encode(picture));
@@ -49,20 +50,34 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
         return n;
     }
 
-    [WindowFact]
-    public void TheShareCardShowsThePictureTheTextAndItsButtons()
+    // A 400 x 640 match picture coloured by row, shared with its text and the aimed target.
+    private void ShareAPicture(SharePanelHarness game, Func<int, Color> rowColour)
     {
         var pictureFile = Path.Combine(_folder, "match.png");
         var shot = new PixelImage(400, 640);
         for (var y = 0; y < 640; y++)
             for (var x = 0; x < 400; x++)
-                shot.SetPixel(x, y, y < 320 ? Color.FromBytes(30, 136, 229) : Color.FromBytes(229, 57, 53));
+                shot.SetPixel(x, y, rowColour(y));
         File.WriteAllBytes(pictureFile, PngEncoder.Encode(shot));
-
-        var game = new SharePanelHarness();
         var sheet = new DesktopShareSheet(game.Panels, new FakeLinks(), new FakePaths(), new FakeClipboard(), new RaylibPictureDecoder(game.Log),
             "https://example.com/crossmere");
         sheet.ShareFiles([pictureFile], "#crossmere https://example.com/crossmere", "#crossmere https://example.com/crossmere", sheet.FacebookTarget);
+    }
+
+    private static void PlayTheVideoFor(SharePanelHarness game, double seconds)
+    {
+        var ads = new DesktopRewardedVideo(game.Panels);
+        ads.Initialize("1", testMode: false);
+        game.Host.RunFor(DesktopRewardedVideo.WarmUpSeconds);
+        ads.Show("", null);
+        game.Host.RunFor(seconds);
+    }
+
+    [WindowFact]
+    public void TheShareCardShowsThePictureTheTextAndItsButtons()
+    {
+        var game = new SharePanelHarness();
+        ShareAPicture(game, y => y < 320 ? Color.FromBytes(30, 136, 229) : Color.FromBytes(229, 57, 53));
         game.Host.Step(2);
 
         var picture = Draw(game, session, "share-sheet");
@@ -78,11 +93,7 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
     public void TheHouseVideoShowsTheTitleTheGridAndTheLine()
     {
         var game = new SharePanelHarness();
-        var ads = new DesktopRewardedVideo(game.Panels);
-        ads.Initialize("1", testMode: false);
-        game.Host.RunFor(0.5);
-        ads.Show("", null);
-        game.Host.RunFor(4.9);
+        PlayTheVideoFor(game, 4.9);
 
         var picture = Draw(game, session, "rewarded-video");
 
@@ -91,6 +102,27 @@ public sealed class SharePanelWindowTests(WindowSession session) : IDisposable
         Assert.True(CountNear(picture, PanelLook.Cross, 200, 600, 880, 1300) > 1_000, "an opponent's crosses");
         Assert.True(CountNear(picture, PanelLook.TextLight, 40, 200, 1040, 480) > 2_000, "the title");
         Assert.True(CountNear(picture, PanelLook.Accent, 90, 1812, 990, 1828) > 500, "the progress bar");
+    }
+
+    [WindowFact]
+    public void InAWideWindowTheShareCardPutsThePictureBesideTheActionsAndTheVideoItsGridBesideTheTitle()
+    {
+        var game = new SharePanelHarness(new System.Numerics.Vector2(1920, 1080));
+        ShareAPicture(game, _ => Color.FromBytes(30, 136, 229));
+        game.Host.Step(2);
+        var share = Draw(game, session, "share-sheet-wide");
+        Assert.Equal(1920, share.Width);
+        Assert.True(CountNear(share, Color.FromBytes(30, 136, 229), 240, 100, 960, 1000) > 20_000, "the picture, left of centre");
+        Assert.True(CountNear(share, PanelLook.DarkCard, 960, 100, 1700, 1000) > 20_000, "the card goes on right of centre");
+        game.Press(SharePanel.Cancel);
+        game.Host.Step(2);
+
+        PlayTheVideoFor(game, 4.9);
+        var video = Draw(game, session, "rewarded-video-wide");
+        Near(PanelLook.Background, video.GetPixel(20, 1060));
+        Near(PanelLook.Background, video.GetPixel(1900, 1060));
+        Assert.True(CountNear(video, PanelLook.Circle, 100, 150, 960, 950) > 3_000, "the line's circles, left");
+        Assert.True(CountNear(video, PanelLook.TextLight, 980, 100, 1900, 400) > 2_000, "the title, right");
     }
 
     [WindowFact]

@@ -14,13 +14,11 @@ namespace Crossmere.Game.Tests.Scenes;
 
 /// <summary>
 /// Every screen at the window sizes players have: each control inside the window and clear of
-/// the others, and no text drawn under 14 px of line height. A screen is a scene plus the steps
+/// the others, and every text at 14 px of line height or more and clear of its background. A screen is a scene plus the steps
 /// that open it; the match and results screens join the table as rows of their own.
 /// </summary>
 public class LayoutTableTests
 {
-    public static readonly (int W, int H)[] Windows = [(1280, 720), (1920, 1080), (2560, 1080), (1280, 1024), (1080, 1920), (3840, 2160)];
-
     private static readonly Dictionary<string, Screen> Screens = new()
     {
         ["Splash"] = new(SceneNames.Splash, _ => { }, null, Pressable: false),
@@ -54,7 +52,7 @@ public class LayoutTableTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var screen in Screens.Keys)
-            foreach (var (w, h) in Windows)
+            foreach (var (w, h) in ScreenChecks.Windows.Concat(ScreenChecks.SmallestWindows))
                 data.Add(screen, w, h);
         return data;
     }
@@ -79,27 +77,23 @@ public class LayoutTableTests
         var host = Open(screen, width, height);
         var view = host.Context.View;
         Assert.Equal(ScreenLayouts.ForWindow(width, height), view.Layout);
-        // The view is fitted into the window whole: a pixel of the view is this many of the window.
-        var scale = MathF.Min(width / view.Size.X, height / view.Size.Y);
-
         var top = screen.Top is { } topName ? host.Scenes.Find(topName)! : null;
         var controls = Controls(host, top).ToList();
         Assert.Equal(screen.Pressable, controls.Count > 0);
-        foreach (var (control, rect) in controls)
-        {
-            Assert.True(rect.Min.X >= -0.5f && rect.Min.Y >= -0.5f && rect.Max.X <= view.Size.X + 0.5f && rect.Max.Y <= view.Size.Y + 0.5f,
-                $"{control.Object.Path} at {rect} leaves the view of {view.Size}");
-            foreach (var (other, otherRect) in controls)
-                if (!ReferenceEquals(control, other) && !Related(control.Object, other.Object))
-                    Assert.False(Overlap(rect, otherRect) > 1f, $"{control.Object.Path} overlaps {other.Object.Path}");
-        }
+        ScreenChecks.AssertControlsFit(controls, view.Size);
+        var scale = ScreenChecks.WindowScale(view.Size, width, height);
+        ScreenChecks.AssertControlsLargeEnough(controls, scale);
 
         var list = new DrawList();
-        new SceneDrawing(new Measurer()).BuildWindowFrame(host.Scenes.Loaded, list, view.Size);
-        foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(c.Text) && c.Tint.A > 0.05f)
-                Assert.True(Measurer.LineFactor * c.Size * scale >= 14f - 0.01f,
-                    $"\"{c.Text}\" is drawn {Measurer.LineFactor * c.Size * scale:0.0} px high in a {width} x {height} window");
+        var measurer = new ScreenChecks.Measurer();
+        new SceneDrawing(measurer).BuildWindowFrame(host.Scenes.Loaded, list, view.Size);
+        var inactive = host.Scenes.FindObjectsOfType<Selectable>().Where(c => !c.IsInteractable && c.Object.ActiveInHierarchy)
+            .Select(c => ScreenChecks.ViewRect(c.Object.GetComponent<RectTransform>()!, view.Size)).ToList();
+        // The smallest windows are held to their controls; text is held from 1280 x 720 up.
+        if (!ScreenChecks.HoldsTextSize(width, height))
+            return;
+        var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
+        Assert.True(problems.Count == 0, $"in a {width} x {height} window: " + string.Join("; ", problems));
     }
 
     [Fact]
@@ -176,46 +170,13 @@ public class LayoutTableTests
     {
         foreach (var control in host.Scenes.FindObjectsOfType<Selectable>())
         {
-            if (!control.IsInteractable || (top != null && !Within(control.Object, top)) || (top == null && UnderShade(host, control)))
+            if (!control.IsInteractable || (top != null && !ScreenChecks.Within(control.Object, top)) || (top == null && UnderShade(host, control)))
                 continue;
-            var rt = control.Object.GetComponent<RectTransform>()!;
-            var canvas = control.Object.GetComponentInParent<Canvas>()!;
-            var mapping = canvas.GetMapping(host.Context.View.Size);
-            var (min, size) = rt.LocalRect;
-            var a = Vector2.Transform(min, rt.LocalToCanvas) * mapping.Scale + mapping.Offset;
-            var b = Vector2.Transform(min + size, rt.LocalToCanvas) * mapping.Scale + mapping.Offset;
-            yield return (control, (Vector2.Min(a, b), Vector2.Max(a, b)));
+            yield return (control, ScreenChecks.ViewRect(control.Object.GetComponent<RectTransform>()!, host.Context.View.Size));
         }
     }
 
     private static bool UnderShade(HeadlessHost host, Selectable control) =>
         host.Scenes.Find(Manager_CanvasOptions.ObjectName) is { } overlay && overlay.FindChild(MenuOptionsScene.PanelName) is { ActiveSelf: true }
-        && !Within(control.Object, overlay);
-
-    private static bool Within(SceneObject obj, SceneObject ancestor)
-    {
-        for (var p = obj; p != null; p = p.Parent)
-            if (ReferenceEquals(p, ancestor))
-                return true;
-        return false;
-    }
-
-    private static bool Related(SceneObject a, SceneObject b) => Within(a, b) || Within(b, a);
-
-    private static float Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
-    {
-        var w = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
-        var h = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
-        return w > 0 && h > 0 ? w * h : 0;
-    }
-
-    // DejaVu Sans's proportions: a line is 1.17 of the size, a letter about 0.6 of it wide.
-    private sealed class Measurer : ITextMeasurer
-    {
-        public const float LineFactor = 1.17f;
-
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.6f;
-
-        public float LineHeight(float fontSize) => fontSize * LineFactor;
-    }
+        && !ScreenChecks.Within(control.Object, overlay);
 }

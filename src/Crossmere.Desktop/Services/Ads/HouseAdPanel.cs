@@ -26,6 +26,9 @@ internal sealed class HouseAdPanel : IOverlayPanel
     private const float CellGap = 18f;
     private const float GridY = 40f;
     private const float BarWidth = 900f;
+    private const float WideGridX = -430f;
+    private const float WideGridY = 20f;
+    private const float WideTextX = 440f;
 
     private static readonly float[] s_popTimes = [1.6f, 2.3f, 3.0f];
 
@@ -44,6 +47,7 @@ internal sealed class HouseAdPanel : IOverlayPanel
     private readonly TextLabel _players;
     private readonly RectTransform _barFill;
     private readonly PanelButton _skip;
+    private Vector2 _gridAt = new(0, GridY);
     private float _time;
     private bool _ended;
 
@@ -60,17 +64,22 @@ internal sealed class HouseAdPanel : IOverlayPanel
             RaycastTarget = true,
         });
 
+        var wide = new LayoutSet();
         var badge = PanelWidgets.Image(_object, "Ad Badge", new Vector2(-425, 880), new Vector2(150, 72), PanelLook.Hex(0x232E62),
             art.RoundedRect(150, 72, 36)).Object;
         PanelWidgets.Label(badge, "Label", "Ad", Vector2.Zero, new Vector2(120, 60), 36f, PanelLook.TextLight);
+        Wide(wide, badge, new Vector2(-800, 470));
 
-        _skip = new PanelButton(_object, art, SkipText, new Vector2(360, 880), new Vector2(280, 88), PanelLook.Card, PanelLook.TextDark, 40f);
+        _skip = new PanelButton(_object, art, SkipText, new Vector2(360, 875), new Vector2(280, 100), PanelLook.Card, PanelLook.TextDark, 40f);
         _skip.OnClick(Skip);
+        Wide(wide, _skip.Object, new Vector2(760, 470));
 
         _title = PanelWidgets.Label(_object, "Title", "Crossmere", new Vector2(0, 600), new Vector2(1000, 180), 140f, PanelLook.TextLight);
+        Wide(wide, _title.Object, new Vector2(WideTextX, 300), new Vector2(880, 180));
 
         _grid = _object.AddChild("Grid");
         _grid.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, GridY), new Vector2(700, 700));
+        Wide(wide, _grid, new Vector2(WideGridX, WideGridY));
         var side = 3 * Cell + 2 * CellGap + 60f;
         _gridCard = PanelWidgets.Image(_grid, "Board", Vector2.Zero, new Vector2(side, side), PanelLook.Hex(0x232E62), art.RoundedRect(side, side, 40));
         for (var row = 0; row < 3; row++)
@@ -92,18 +101,27 @@ internal sealed class HouseAdPanel : IOverlayPanel
         strokeObj.LocalEulerAngles = new Vector3(0, 0, -45f);
         _stroke = strokeObj.AddComponent(new UiImage { Sprite = art.RoundedRect(length, 26f, 13f), Color = PanelLook.TextDark, RaycastTarget = false });
 
-        _score = PanelWidgets.Label(_object, "Score", "+1", new Vector2(0, GridY), new Vector2(300, 140), 110f, PanelLook.Hex(0xFFC83D));
+        _score = PanelWidgets.Label(_object, "Score", "+1", _gridAt, new Vector2(300, 140), 110f, PanelLook.Hex(0xFFC83D));
         _tagline = PanelWidgets.Label(_object, "Tagline", Tagline, new Vector2(0, -430), new Vector2(980, 170), 64f, PanelLook.TextLight);
         _tagline.LineSpacing = 1.05f;
+        Wide(wide, _tagline.Object, new Vector2(WideTextX, 40), new Vector2(880, 170));
         _players = PanelWidgets.Label(_object, "Players", "Two or three players, one computer.", new Vector2(0, -580), new Vector2(980, 70), 40f,
             PanelLook.Hex(0xB4BAD6));
+        Wide(wide, _players.Object, new Vector2(WideTextX, -130), new Vector2(880, 70));
 
-        PanelWidgets.Label(_object, "Reward Note", "Watch to the end for one free match", new Vector2(0, -800), new Vector2(980, 60), 34f,
+        var note = PanelWidgets.Label(_object, "Reward Note", "Watch to the end for one free match", new Vector2(0, -800), new Vector2(980, 60), 34f,
             PanelLook.Hex(0xB4BAD6));
-        PanelWidgets.Image(_object, "Bar Track", new Vector2(0, -860), new Vector2(BarWidth, 16), PanelLook.Hex(0x3A4786), art.RoundedRect(BarWidth, 16, 8));
+        Wide(wide, note.Object, new Vector2(0, -410));
+        var track = PanelWidgets.Image(_object, "Bar Track", new Vector2(0, -860), new Vector2(BarWidth, 16), PanelLook.Hex(0x3A4786),
+            art.RoundedRect(BarWidth, 16, 8));
+        Wide(wide, track.Object, new Vector2(0, -470));
         var fill = _object.AddChild("Bar Fill");
         _barFill = fill.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(-BarWidth * 0.5f, -860), new Vector2(0, 16), new Vector2(0, 0.5f));
         fill.AddComponent(new UiImage { Color = PanelLook.Accent, RaycastTarget = false });
+        Wide(wide, fill, new Vector2(-BarWidth * 0.5f, -470));
+
+        // In a wide window the grid stands left of the title and the tagline; the rising score follows the grid.
+        _object.AddComponent(wide.OnApply(layout => _gridAt = layout == ScreenLayout.Landscape ? new Vector2(WideGridX, WideGridY) : new Vector2(0, GridY)));
 
         Apply();
     }
@@ -151,6 +169,9 @@ internal sealed class HouseAdPanel : IOverlayPanel
         _finish(result);
     }
 
+    private static void Wide(LayoutSet set, SceneObject obj, Vector2 at, Vector2? size = null) =>
+        set.Landscape(obj, new Vector2(0.5f), at, size);
+
     private static Vector2 CellCenter(int col, int row) => new((col - 1) * (Cell + CellGap), (1 - row) * (Cell + CellGap));
 
     private UiImage Symbol(Sprite sprite, Color color, int col, int row)
@@ -184,7 +205,7 @@ internal sealed class HouseAdPanel : IOverlayPanel
         _stroke.Color = PanelLook.TextDark.WithAlpha(stroke > 0 ? 0.85f : 0f);
 
         var score = Ease(t, 3.8f, 4.8f);
-        _score.Object.LocalPosition = new Vector3(0, GridY + 60f + 260f * Smooth(score), 0);
+        _score.Object.LocalPosition = new Vector3(_gridAt.X, _gridAt.Y + 60f + 260f * Smooth(score), 0);
         _score.Color = PanelLook.Hex(0xFFC83D, score <= 0 ? 0 : score < 0.2f ? score / 0.2f : 1f - Smooth((score - 0.2f) / 0.8f));
 
         _tagline.Color = PanelLook.TextLight.WithAlpha(Ease(t, 4.2f, 4.8f));

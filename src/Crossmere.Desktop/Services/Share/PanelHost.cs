@@ -100,6 +100,8 @@ public sealed class PanelHost
 
         var root = new SceneObject(RootName);
         root.AddComponent(new Canvas { SortOrder = CanvasSortOrder });
+        // The panels' canvas takes the design of the game's view, so a wide window gets wide panels.
+        root.AddComponent<LayoutSet>();
         root.AddComponent(new PanelDriver(this));
         context.Scenes.KeepAcrossLoads(root);
         Root = root;

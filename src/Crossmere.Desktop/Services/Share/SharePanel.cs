@@ -38,7 +38,13 @@ internal sealed class SharePanel : IOverlayPanel
     private readonly List<PanelButton> _buttons = [];
     private readonly string _message;
     private readonly PanelButton _cancel;
-    private TextLabel _status = null!;
+    private readonly UiImage _card;
+    private readonly RectTransform _title;
+    private readonly RectTransform? _pictureFrame;
+    // The pieces stacked in the text column, top down; a button that shares its row with another maps to it.
+    private readonly List<RectTransform> _column = [];
+    private readonly Dictionary<RectTransform, RectTransform> _pairs = [];
+    private readonly TextLabel _status;
     private bool _done;
     private bool _failed;
     private bool _ended;
@@ -59,64 +65,55 @@ internal sealed class SharePanel : IOverlayPanel
         // The scrim takes every tap that misses the card, so nothing behind it can be pressed.
         _object.AddComponent(new UiImage { Color = PanelLook.Scrim, RaycastTarget = true });
 
-        var height = Pad + 96f + Gap + (hasPicture ? 560f + Gap : 0f) + (_message.Length > 0 ? 200f + Gap : 0f) + 64f + Gap
-            + (actions.AimedAddress != null ? ButtonHeight + Gap : 0f) + ButtonHeight + Gap
-            + (hasPicture ? ButtonHeight + Gap : 0f) + ButtonHeight + Pad;
-        var card = PanelWidgets.Image(_object, "Card", Vector2.Zero, new Vector2(CardWidth, height), PanelLook.DarkCard,
-            art.RoundedRect(CardWidth, height, 44f)).Object;
-        card.GetComponent<UiImage>()!.RaycastTarget = true;
-
-        var y = height * 0.5f - Pad;
-        PanelWidgets.Label(card, "Title", Title, new Vector2(0, y - 48f), new Vector2(Inner, 96f), 64f, PanelLook.TextLight);
-        y -= 96f + Gap;
+        _card = PanelWidgets.Image(_object, "Card", Vector2.Zero, new Vector2(CardWidth, CardWidth), PanelLook.DarkCard);
+        _card.RaycastTarget = true;
+        var card = _card.Object;
+        _title = RectOf(PanelWidgets.Label(card, "Title", Title, Vector2.Zero, new Vector2(Inner, 96f), 64f, PanelLook.TextLight).Object);
 
         if (hasPicture)
         {
-            var box = new Vector2(420f, 560f);
-            var center = new Vector2(0, y - box.Y * 0.5f);
-            PanelWidgets.Image(card, "Picture Frame", center, box, PanelLook.DarkCardShade, art.RoundedRect(box.X, box.Y, 28f));
+            var box = PictureBox;
+            _pictureFrame = RectOf(PanelWidgets.Image(card, "Picture Frame", Vector2.Zero, box, PanelLook.DarkCardShade, art.RoundedRect(box.X, box.Y, 28f)).Object);
             if (preview != null)
             {
-                var image = PanelWidgets.Image(card, "Picture", center, box - new Vector2(28f, 28f), Color.White, new Sprite(preview) { Name = "shared picture" });
+                var image = PanelWidgets.Image(_pictureFrame.Object, "Picture", Vector2.Zero, box - new Vector2(28f, 28f), Color.White,
+                    new Sprite(preview) { Name = "shared picture" });
                 image.PreserveAspect = true;
             }
             else
             {
                 var why = picturePath == null ? PictureMissing : PictureUnreadable;
-                PanelWidgets.Label(card, "Picture Note", why, center, box - new Vector2(60f, 60f), 40f, PanelLook.TextMutedOnDark);
+                PanelWidgets.Label(_pictureFrame.Object, "Picture Note", why, Vector2.Zero, box - new Vector2(60f, 60f), 40f, PanelLook.TextMutedOnDark);
             }
-
-            y -= box.Y + Gap;
         }
 
         if (_message.Length > 0)
         {
             var box = new Vector2(Inner, 200f);
-            var center = new Vector2(0, y - box.Y * 0.5f);
-            PanelWidgets.Image(card, "Text Frame", center, box, PanelLook.DarkCardShade, art.RoundedRect(box.X, box.Y, 28f));
-            var text = PanelWidgets.Label(card, "Text", _message, center, box - new Vector2(48f, 32f), 40f, PanelLook.TextLight);
+            Piece(PanelWidgets.Image(card, "Text Frame", Vector2.Zero, box, PanelLook.DarkCardShade, art.RoundedRect(box.X, box.Y, 28f)).Object);
+            var text = PanelWidgets.Label(_column[^1].Object, "Text", _message, Vector2.Zero, box - new Vector2(48f, 32f), 40f, PanelLook.TextLight);
             text.LineSpacing = 1.1f;
-            y -= box.Y + Gap;
         }
 
         _status = PanelWidgets.Label(card, "Status", actions.AimedAddress != null
                 ? "Opens Facebook in the browser and copies the text."
                 : "Choose how to share.",
-            new Vector2(0, y - 32f), new Vector2(Inner, 64f), 36f, PanelLook.TextMutedOnDark);
-        y -= 64f + Gap;
+            Vector2.Zero, new Vector2(Inner, 64f), 36f, PanelLook.TextMutedOnDark);
+        Piece(_status.Object);
 
         if (actions.AimedAddress != null)
         {
-            var aimed = AddButton(card, AimedFacebook, ref y, Inner, PanelLook.Circle, PanelLook.TextLight);
+            var aimed = AddButton(card, AimedFacebook, PanelLook.Circle, PanelLook.TextLight);
             aimed.OnClick(() => ShareAimed(aimed));
         }
 
-        var copy = AddButton(card, CopyText, ref y, Inner, actions.AimedAddress == null ? PanelLook.Accent : PanelLook.DarkCardShade,
+        var copy = AddButton(card, CopyText, actions.AimedAddress == null ? PanelLook.Accent : PanelLook.DarkCardShade,
             actions.AimedAddress == null ? PanelLook.TextDark : PanelLook.TextLight);
         copy.Interactable = _message.Length > 0;
         copy.OnClick(() =>
         {
             var copied = _actions.Copy(_message);
+            _done |= copied;
             Try(copy, copied, "The text could not be copied to the clipboard.");
             if (copied)
                 _host.Notify(CopiedNotice);
@@ -124,23 +121,93 @@ internal sealed class SharePanel : IOverlayPanel
 
         if (hasPicture)
         {
-            var half = (Inner - Gap) * 0.5f;
-            var rowY = y;
-            var open = AddButton(card, OpenPicture, ref rowY, half, PanelLook.DarkCardShade, PanelLook.TextLight, -(half + Gap) * 0.5f);
-            rowY = y;
-            var folder = AddButton(card, ShowInFolder, ref rowY, half, PanelLook.DarkCardShade, PanelLook.TextLight, (half + Gap) * 0.5f);
-            y = rowY;
+            var open = AddButton(card, OpenPicture, PanelLook.DarkCardShade, PanelLook.TextLight, width: HalfWidth);
+            var folder = AddButton(card, ShowInFolder, PanelLook.DarkCardShade, PanelLook.TextLight, width: HalfWidth, pairWithPrevious: true);
             open.Interactable = folder.Interactable = picturePath != null;
             open.OnClick(() => Try(open, picturePath != null && _actions.OpenPath(picturePath), "The picture could not be opened."));
             folder.OnClick(() => Try(folder, picturePath != null && _actions.OpenPath(Path.GetDirectoryName(Path.GetFullPath(picturePath)) ?? ""),
                 "The folder could not be opened."));
         }
 
-        _cancel = AddButton(card, Cancel, ref y, Inner, PanelLook.DarkButton, PanelLook.TextLight, tracked: false);
+        _cancel = AddButton(card, Cancel, PanelLook.DarkButton, PanelLook.TextLight, tracked: false);
         _cancel.OnClick(Close);
         if (!AnyUsable())
             NothingLeft(hasPicture && picturePath == null ? PictureMissing + ", and there is no text to share." : "There is nothing to share.");
+
+        // Added last: it arranges the card for the window's shape at once and again on every switch.
+        _object.AddComponent(new LayoutSet().OnApply(Arrange));
     }
+
+    /// <summary>
+    /// Places the card's pieces: one column in a tall window; in a wide one the picture stands left
+    /// of the text and the actions, so the card fits the height. Either way it is shrunk to fit
+    /// the design canvas whole and centred.
+    /// </summary>
+    private void Arrange(ScreenLayout layout)
+    {
+        var columns = layout == ScreenLayout.Landscape && _pictureFrame != null;
+        var right = 0f;
+        foreach (var piece in _column)
+            right += Height(piece) + Gap;
+        right -= Gap;
+        var box = PictureBox;
+        var width = columns ? Pad + box.X + 2 * Gap + Inner + Pad : CardWidth;
+        var body = columns ? MathF.Max(box.Y, right) : right + (_pictureFrame != null ? box.Y + Gap : 0f);
+        var height = Pad + 96f + Gap + body + Pad;
+
+        RectOf(_card.Object).SizeDelta = new Vector2(width, height);
+        _card.Sprite = _host.Art.RoundedRect(width, height, 44f);
+        var top = height * 0.5f - Pad;
+        Put(_title, 0f, top - 48f);
+        var y = top - 96f - Gap;
+        var x = 0f;
+        if (_pictureFrame != null)
+        {
+            if (columns)
+            {
+                Put(_pictureFrame, -width * 0.5f + Pad + box.X * 0.5f, y - body * 0.5f);
+                x = width * 0.5f - Pad - Inner * 0.5f;
+                y -= (body - right) * 0.5f;
+            }
+            else
+            {
+                Put(_pictureFrame, 0f, y - box.Y * 0.5f);
+                y -= box.Y + Gap;
+            }
+        }
+
+        foreach (var piece in _column)
+        {
+            var h = Height(piece);
+            if (_pairs.TryGetValue(piece, out var partner))
+            {
+                Put(piece, x - (HalfWidth + Gap) * 0.5f, y - h * 0.5f);
+                Put(partner, x + (HalfWidth + Gap) * 0.5f, y - h * 0.5f);
+            }
+            else
+            {
+                Put(piece, x, y - h * 0.5f);
+            }
+
+            y -= h + Gap;
+        }
+
+        var design = layout.DesignSize();
+        var fit = MathF.Min(1f, MathF.Min(design.X * 0.94f / width, design.Y * 0.94f / height));
+        _card.Object.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
+    private static Vector2 PictureBox => new(420f, 560f);
+
+    private const float HalfWidth = (Inner - Gap) * 0.5f;
+
+    private void Piece(SceneObject obj) => _column.Add(RectOf(obj));
+
+    private static RectTransform RectOf(SceneObject obj) => obj.GetComponent<RectTransform>()!;
+
+    private static float Height(RectTransform rt) => rt.SizeDelta.Y;
+
+    private static void Put(RectTransform rt, float x, float y) => rt.AnchoredPosition = new Vector2(x, y);
 
     /// <summary>The object the panel is drawn under (for tests and diagnostics).</summary>
     public SceneObject Object => _object;
@@ -151,10 +218,16 @@ internal sealed class SharePanel : IOverlayPanel
             Close();
     }
 
-    private PanelButton AddButton(SceneObject card, string text, ref float y, float width, Color fill, Color textColor, float x = 0f, bool tracked = true)
+    // A button in the column, or beside the previous one, sharing its row.
+    private PanelButton AddButton(SceneObject card, string text, Color fill, Color textColor, bool tracked = true, float width = Inner,
+        bool pairWithPrevious = false)
     {
-        var button = new PanelButton(card, _host.Art, text, new Vector2(x, y - ButtonHeight * 0.5f), new Vector2(width, ButtonHeight), fill, textColor);
-        y -= ButtonHeight + Gap;
+        var button = new PanelButton(card, _host.Art, text, Vector2.Zero, new Vector2(width, ButtonHeight), fill, textColor);
+        var rt = RectOf(button.Object);
+        if (pairWithPrevious)
+            _pairs[_column[^1]] = rt;
+        else
+            _column.Add(rt);
         if (tracked)
             _buttons.Add(button);
         return button;
