@@ -84,4 +84,16 @@ public static class Palette
     internal static Color Lighter(Color c, float t) => Color.Lerp(c, Color.White, t) with { A = c.A };
 
     internal static Color Darker(Color c, float t) => Color.Lerp(c, Color.Black, t) with { A = c.A };
+
+    /// <summary>The light or the dark text colour, whichever reads better on <paramref name="background"/>.</summary>
+    public static Color ReadableTextOn(Color background)
+    {
+        var behind = Luminance(background);
+        return (Luminance(Text) + 0.05) / (behind + 0.05) >= (behind + 0.05) / (Luminance(TextDark) + 0.05) ? Text : TextDark;
+    }
+
+    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(float channel) =>
+        channel <= 0.04045 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
 }

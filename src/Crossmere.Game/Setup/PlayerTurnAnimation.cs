@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Art;
 using Crossmere.Game.Match;
 
 namespace Crossmere.Game.Setup;
@@ -16,6 +17,9 @@ public sealed class PlayerTurnAnimation : Component
     public const float HoldSeconds = 1f;
 
     public UiImage? playerImage;
+    /// <summary>How far the stripe is taken towards black from the player's colour.</summary>
+    public const float BannerShade = 0.3f;
+
     public UiImage? stripe;
     public Vector3 stripeStartPosition = new(1500, 1500, 0);
     public Vector3 stripeEndPosition;
@@ -34,9 +38,13 @@ public sealed class PlayerTurnAnimation : Component
         turn = gms.turn;
         if (playerImage != null)
             playerImage.Sprite = gms.playerSprites[turn];
-        stripe.Color = gms.playerColors[turn];
+        // A deeper shade of the player's colour, so that the name on it stays readable at any size.
+        stripe.Color = Palette.Darker(gms.playerColors[turn], BannerShade);
         if (text != null)
+        {
             text.Text = gms.playerCapitals[turn];
+            text.Color = Palette.ReadableTextOn(stripe.Color) with { A = text.Color.A };
+        }
         StartSequence(_slides.Rent().Begin(this, gms));
     }
 

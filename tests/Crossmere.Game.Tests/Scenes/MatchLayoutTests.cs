@@ -4,6 +4,7 @@ using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
 using Crossmere.Game.Setup;
+using Crossmere.Tests.Shared;
 
 namespace Crossmere.Game.Tests.Scenes;
 
@@ -16,7 +17,7 @@ public class MatchLayoutTests
     public static TheoryData<int, int> WideWindows()
     {
         var data = new TheoryData<int, int>();
-        foreach (var (w, h) in LayoutTableTests.Windows)
+        foreach (var (w, h) in ScreenChecks.Windows)
             if (w > h)
                 data.Add(w, h);
         return data;
