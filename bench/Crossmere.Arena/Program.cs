@@ -14,6 +14,8 @@ var budget = TimeSpan.FromMilliseconds(150);
 var maps = new[] { 0, 1, 2 };
 string? opponent = null;
 var workers = 1;
+// Hard as a window without a seed plays it: its work and a clock cap, whichever ends first.
+TimeSpan? hardClock = null;
 var only = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -27,9 +29,10 @@ for (var i = 0; i < args.Length; i++)
         case "--maps": maps = Next().Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture)).ToArray(); break;
         case "--opponent": opponent = Next(); break;
         case "--workers": workers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--hard-clock-ms": hardClock = TimeSpan.FromMilliseconds(int.Parse(Next(), CultureInfo.InvariantCulture)); break;
         case "--only": only.AddRange(Next().Split(',')); break;
         default:
-            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W]"
+            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W] [--hard-clock-ms MS]"
                 + " [--opponent \"COMMAND\"] [--only hard-medium,medium-easy,hard-ab,hard-uct,medium-ab,medium-uct,easy-ab,easy-uct,hard-opponent,...]");
             return 2;
     }
@@ -38,8 +41,8 @@ for (var i = 0; i < args.Length; i++)
 // Each search on one thread unless asked: the levels' choices do not depend on it, and the matches run side by side.
 var makers = new Dictionary<string, Func<IComputerPlayer>>
 {
-    ["hard"] = () => new HardPlayer(workers),
-    ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true },
+    ["hard"] = () => new HardPlayer(workers) { TimeLimit = hardClock },
+    ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true, TimeLimit = hardClock },
     ["medium"] = () => new MediumPlayer(),
     ["easy"] = () => new EasyPlayer(),
     ["random"] = () => new RandomPlayer(),
