@@ -128,7 +128,8 @@ foreach (var (level, bag) in think.OrderBy(t => t.Key))
 }
 
 if (think.TryGetValue("hard", out var hardTimes))
-    Console.WriteLine($"hard searched {ArenaMatch.HardNodes / Math.Max(1, hardTimes.Sum()):0} positions a millisecond");
+    Console.WriteLine($"hard searched {ArenaMatch.HardNodes / Math.Max(1, hardTimes.Sum()):0} positions a millisecond, "
+        + $"{(double)ArenaMatch.HardNodes / Math.Max(1, ArenaMatch.HardSearches):0} a move, {(double)ArenaMatch.HardDepths / Math.Max(1, ArenaMatch.HardSearches):0.0} moves deep");
 Console.WriteLine($"load at the end {Load()}");
 return 0;
 
