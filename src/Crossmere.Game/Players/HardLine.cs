@@ -356,7 +356,7 @@ internal sealed class HardLine
         if (final)
             Array.Clear(_potential);
         else
-            LineOutlook.Potential(board, _potential);
+            LineOutlook.PotentialByTurns(board, _potential);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         for (var p = 0; p < 3; p++)
         {
@@ -449,7 +449,7 @@ internal sealed class HardLine
     /// </summary>
     private double Evaluate(MatchRules board)
     {
-        LineOutlook.Potential(board, _potential);
+        LineOutlook.PotentialByTurns(board, _potential);
         var margin = Margin(board.Scores, _potential);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         return margin * Point + Win * Math.Tanh(0.85 * margin / spread);

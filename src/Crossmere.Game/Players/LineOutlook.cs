@@ -51,11 +51,48 @@ public static class LineOutlook
     /// </summary>
     public static void Potential(MatchRules rules, Span<double> expected)
     {
+        Span<double> chances = stackalloc double[MaxSlots * 3];
+        chances.Fill(1.0 / rules.PlayerCount);
+        Sum(rules, expected, chances);
+    }
+
+    /// <summary>
+    /// As <see cref="Potential"/>, but with two players a cell's chance follows the turns, which
+    /// alternate to the end of the match: of a mini-grid's k open cells the player who moves first
+    /// in it places the larger half, so the odd cell of every mini-grid has an owner.
+    /// </summary>
+    public static void PotentialByTurns(MatchRules rules, Span<double> expected)
+    {
+        Span<double> chances = stackalloc double[MaxSlots * 3];
+        chances.Fill(1.0 / rules.PlayerCount);
+        if (rules.PlayerCount == 2 && !rules.AwaitsDice)
+        {
+            var first = rules.Turn;
+            for (var s = rules.CurrentSlot; s < rules.PlayOrder.Length; s++)
+            {
+                var open = 9 - rules.FilledIn(s);
+                if (open == 0)
+                    continue;
+                chances[s * 3 + first] = (open + 1) / 2 / (double)open;
+                chances[s * 3 + 1 - first] = open / 2 / (double)open;
+                if (open % 2 == 1)
+                    first = 1 - first;
+            }
+        }
+
+        Sum(rules, expected, chances);
+    }
+
+    private const int MaxSlots = 9;
+
+    /// <summary>The sum over every stretch, a cell of slot s going to player p with chance <paramref name="chances"/>[3 s + p].</summary>
+    private static void Sum(MatchRules rules, Span<double> expected, ReadOnlySpan<double> chances)
+    {
         var players = rules.PlayerCount;
         expected[..players].Clear();
-        var share = 1.0 / players;
         var slot = rules.CurrentSlot;
         Span<sbyte> owner = stackalloc sbyte[MatchRules.Side];
+        Span<sbyte> slots = stackalloc sbyte[MatchRules.Side];
         for (var l = 0; l + 1 < LineStarts.Length; l++)
         {
             var start = LineStarts[l];
@@ -65,10 +102,12 @@ public static class LineOutlook
             {
                 var cell = LineCells[start + k];
                 var v = (sbyte)rules.At(cell);
+                var cellSlot = rules.SlotOf(cell);
                 // An empty cell of a mini-grid played out, or of the centre a map leaves out, stays empty.
-                if (v == MatchRules.Empty && rules.SlotOf(cell) < slot)
+                if (v == MatchRules.Empty && cellSlot < slot)
                     v = MatchRules.Blocked;
                 owner[k] = v;
+                slots[k] = (sbyte)cellSlot;
                 if (v == MatchRules.Empty)
                     open++;
             }
@@ -76,12 +115,12 @@ public static class LineOutlook
             if (open == 0)
                 continue;
             for (var p = 0; p < players; p++)
-                expected[p] += LinePotential(owner[..length], (sbyte)p, share);
+                expected[p] += LinePotential(owner[..length], slots, (sbyte)p, chances);
         }
     }
 
     /// <summary>The expected worth to <paramref name="player"/> of the stretches of one line that hold an open cell.</summary>
-    private static double LinePotential(ReadOnlySpan<sbyte> owner, sbyte player, double share)
+    private static double LinePotential(ReadOnlySpan<sbyte> owner, ReadOnlySpan<sbyte> slots, sbyte player, ReadOnlySpan<double> chances)
     {
         var total = 0.0;
         for (var i = 0; i + 2 < owner.Length; i++)
@@ -93,7 +132,7 @@ public static class LineOutlook
                 var v = owner[j];
                 if (v == MatchRules.Empty)
                 {
-                    chance *= share;
+                    chance *= chances[slots[j] * 3 + player];
                     open = true;
                 }
                 else if (v != player)

@@ -51,6 +51,40 @@ public class LineOutlookTests
         for (var p = 0; p < players; p++)
             Assert.Equal(expected[p], rules.Scores[p] + potential[p], 9);
     }
+
+    /// <summary>
+    /// With two players and one open cell left in each mini-grid, the turns alone say who gets every
+    /// cell: the outlook by turns must be exactly what the rules then score.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3, 0, 11)]
+    [InlineData(1, 5, 1, 12)]
+    [InlineData(1, 2, 0, 13)]
+    public void By_turns_it_is_the_final_score_when_the_turns_decide_every_open_cell(int map, int slot, int mover, int seed)
+    {
+        var rules = MatchRules.ForMap(map, 2, new SeededRandom(seed));
+        var random = new Random(seed);
+        var open = new List<int>();
+        for (var s = 0; s < rules.PlayOrder.Length; s++)
+        {
+            var cells = MatchRules.CellsOf(rules.PlayOrder[s]).ToArray().Where(c => rules.At(c) == MatchRules.Empty).ToList();
+            var kept = s >= slot ? cells[random.Next(cells.Count)] : -1;
+            foreach (var cell in cells.Where(c => c != kept))
+                rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(2));
+            if (kept >= 0)
+                open.Add(kept);
+        }
+
+        rules.CurrentSlot = slot;
+        rules.GiveTurn(mover);
+        var potential = new double[3];
+        LineOutlook.PotentialByTurns(rules, potential);
+        var final = rules.Clone();
+        for (var i = 0; i < open.Count; i++)
+            final.Place(MatchRules.X(open[i]), MatchRules.Y(open[i]), (mover + i) % 2);
+        for (var p = 0; p < 2; p++)
+            Assert.Equal(final.Scores[p], rules.Scores[p] + potential[p], 9);
+    }
 }
 
 public class HardSearchTests
