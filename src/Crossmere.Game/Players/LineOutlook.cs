@@ -57,15 +57,21 @@ public static class LineOutlook
     }
 
     /// <summary>
-    /// As <see cref="Potential"/>, but with two players a cell's chance follows the turns, which
-    /// alternate to the end of the match: of a mini-grid's k open cells the player who moves first
-    /// in it places the larger half, so the odd cell of every mini-grid has an owner.
+    /// As <see cref="Potential"/>, but a cell's chance follows the turns where they are known: of the
+    /// k open cells of the mini-grid in play each player places as many as the turns give it, so
+    /// the odd cell has an owner. With two players the turns alternate to the end of the match and
+    /// so decide every later mini-grid too; with three the dice opens each, and its cells stay even.
     /// </summary>
     public static void PotentialByTurns(MatchRules rules, Span<double> expected)
     {
         Span<double> chances = stackalloc double[MaxSlots * 3];
         chances.Fill(1.0 / rules.PlayerCount);
-        if (rules.PlayerCount == 2 && !rules.AwaitsDice)
+        if (rules.PlayerCount == 3 && !rules.AwaitsDice && 9 - rules.FilledIn(rules.CurrentSlot) is var left and > 0)
+        {
+            for (var i = 0; i < 3; i++)
+                chances[rules.CurrentSlot * 3 + (rules.Turn + i) % 3] = (left + 2 - i) / 3 / (double)left;
+        }
+        else if (rules.PlayerCount == 2 && !rules.AwaitsDice)
         {
             var first = rules.Turn;
             for (var s = rules.CurrentSlot; s < rules.PlayOrder.Length; s++)

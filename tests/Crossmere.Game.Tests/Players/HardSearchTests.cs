@@ -53,24 +53,26 @@ public class LineOutlookTests
     }
 
     /// <summary>
-    /// With two players and one open cell left in each mini-grid, the turns alone say who gets every
-    /// cell: the outlook by turns must be exactly what the rules then score.
+    /// With one open cell left in each mini-grid the turns alone say who gets every cell (with three
+    /// players, only the mini-grid in play is left open: the dice opens the next): the outlook by
+    /// turns must be exactly what the rules then score.
     /// </summary>
     [Theory]
-    [InlineData(0, 3, 0, 11)]
-    [InlineData(1, 5, 1, 12)]
-    [InlineData(1, 2, 0, 13)]
-    public void By_turns_it_is_the_final_score_when_the_turns_decide_every_open_cell(int map, int slot, int mover, int seed)
+    [InlineData(0, 2, 3, 0, 11)]
+    [InlineData(1, 2, 5, 1, 12)]
+    [InlineData(1, 2, 2, 0, 13)]
+    [InlineData(2, 3, 4, 2, 14)]
+    public void By_turns_it_is_the_final_score_when_the_turns_decide_every_open_cell(int map, int players, int slot, int mover, int seed)
     {
-        var rules = MatchRules.ForMap(map, 2, new SeededRandom(seed));
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
         var random = new Random(seed);
         var open = new List<int>();
         for (var s = 0; s < rules.PlayOrder.Length; s++)
         {
             var cells = MatchRules.CellsOf(rules.PlayOrder[s]).ToArray().Where(c => rules.At(c) == MatchRules.Empty).ToList();
-            var kept = s >= slot ? cells[random.Next(cells.Count)] : -1;
+            var kept = s == slot || (s > slot && players == 2) ? cells[random.Next(cells.Count)] : -1;
             foreach (var cell in cells.Where(c => c != kept))
-                rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(2));
+                rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(players));
             if (kept >= 0)
                 open.Add(kept);
         }
@@ -82,7 +84,7 @@ public class LineOutlookTests
         var final = rules.Clone();
         for (var i = 0; i < open.Count; i++)
             final.Place(MatchRules.X(open[i]), MatchRules.Y(open[i]), (mover + i) % 2);
-        for (var p = 0; p < 2; p++)
+        for (var p = 0; p < players; p++)
             Assert.Equal(final.Scores[p], rules.Scores[p] + potential[p], 9);
     }
 }
