@@ -51,48 +51,48 @@ public static class LineOutlook
     /// </summary>
     public static void Potential(MatchRules rules, Span<double> expected)
     {
-        Span<double> chances = stackalloc double[MaxSlots * 3];
-        chances.Fill(1.0 / rules.PlayerCount);
-        Sum(rules, expected, chances);
+        Span<byte> turns = stackalloc byte[MaxSlots * 4];
+        turns.Clear();
+        Sum(rules, expected, turns);
     }
 
     /// <summary>
-    /// As <see cref="Potential"/>, but a cell's chance follows the turns where they are known: of the
-    /// k open cells of the mini-grid in play each player places as many as the turns give it, so
-    /// the odd cell has an owner. With two players the turns alternate to the end of the match and
-    /// so decide every later mini-grid too; with three the dice opens each, and its cells stay even.
+    /// As <see cref="Potential"/>, but where the turns are known they decide how many of a mini-grid's
+    /// open cells each player places, the cells themselves falling at random: so the odd cell has an
+    /// owner, and a stretch that needs both of the last two cells goes to nobody. With two players
+    /// the turns alternate to the end of the match and so decide every later mini-grid too; with
+    /// three the dice opens each, and only the mini-grid in play is known.
     /// </summary>
     public static void PotentialByTurns(MatchRules rules, Span<double> expected)
     {
-        Span<double> chances = stackalloc double[MaxSlots * 3];
-        chances.Fill(1.0 / rules.PlayerCount);
-        if (rules.PlayerCount == 3 && !rules.AwaitsDice && 9 - rules.FilledIn(rules.CurrentSlot) is var left and > 0)
+        Span<byte> turns = stackalloc byte[MaxSlots * 4];
+        turns.Clear();
+        if (!rules.AwaitsDice)
         {
-            for (var i = 0; i < 3; i++)
-                chances[rules.CurrentSlot * 3 + (rules.Turn + i) % 3] = (left + 2 - i) / 3 / (double)left;
-        }
-        else if (rules.PlayerCount == 2 && !rules.AwaitsDice)
-        {
+            var players = rules.PlayerCount;
             var first = rules.Turn;
-            for (var s = rules.CurrentSlot; s < rules.PlayOrder.Length; s++)
+            var last = players == 2 ? rules.PlayOrder.Length : rules.CurrentSlot + 1;
+            for (var s = rules.CurrentSlot; s < last; s++)
             {
                 var open = 9 - rules.FilledIn(s);
-                if (open == 0)
-                    continue;
-                chances[s * 3 + first] = (open + 1) / 2 / (double)open;
-                chances[s * 3 + 1 - first] = open / 2 / (double)open;
-                if (open % 2 == 1)
-                    first = 1 - first;
+                turns[s * 4] = (byte)open;
+                for (var i = 0; i < players; i++)
+                    turns[s * 4 + 1 + (first + i) % players] = (byte)((open + players - 1 - i) / players);
+                first = (first + open) % players;
             }
         }
 
-        Sum(rules, expected, chances);
+        Sum(rules, expected, turns);
     }
 
     private const int MaxSlots = 9;
 
-    /// <summary>The sum over every stretch, a cell of slot s going to player p with chance <paramref name="chances"/>[3 s + p].</summary>
-    private static void Sum(MatchRules rules, Span<double> expected, ReadOnlySpan<double> chances)
+    /// <summary>
+    /// The sum over every stretch. <paramref name="turns"/>[4 s] is the number of open cells of slot s
+    /// whose shares are known, and [4 s + 1 + p] how many of them player p places; a slot of none
+    /// known gives each cell to each player with the same chance.
+    /// </summary>
+    private static void Sum(MatchRules rules, Span<double> expected, ReadOnlySpan<byte> turns)
     {
         var players = rules.PlayerCount;
         expected[..players].Clear();
@@ -121,25 +121,35 @@ public static class LineOutlook
             if (open == 0)
                 continue;
             for (var p = 0; p < players; p++)
-                expected[p] += LinePotential(owner[..length], slots, (sbyte)p, chances);
+                expected[p] += LinePotential(owner[..length], slots, (sbyte)p, 1.0 / players, turns);
         }
     }
 
     /// <summary>The expected worth to <paramref name="player"/> of the stretches of one line that hold an open cell.</summary>
-    private static double LinePotential(ReadOnlySpan<sbyte> owner, ReadOnlySpan<sbyte> slots, sbyte player, ReadOnlySpan<double> chances)
+    private static double LinePotential(ReadOnlySpan<sbyte> owner, ReadOnlySpan<sbyte> slots, sbyte player, double share, ReadOnlySpan<byte> turns)
     {
         var total = 0.0;
         for (var i = 0; i + 2 < owner.Length; i++)
         {
             var chance = 1.0;
             var open = false;
+            // A line meets each mini-grid in one piece: the open cells taken from the current one so far.
+            int inSlot = -1, taken = 0;
             for (var j = i; j < owner.Length; j++)
             {
                 var v = owner[j];
                 if (v == MatchRules.Empty)
                 {
-                    chance *= chances[slots[j] * 3 + player];
+                    var s = slots[j];
+                    if (s != inSlot)
+                        (inSlot, taken) = (s, 0);
+                    var known = turns[s * 4];
+                    // Drawn without replacement: the player's cells of the mini-grid not yet used by the stretch.
+                    chance *= known == 0 ? share : (double)(turns[s * 4 + 1 + player] - taken) / (known - taken);
+                    taken++;
                     open = true;
+                    if (chance <= 0)
+                        break;
                 }
                 else if (v != player)
                 {

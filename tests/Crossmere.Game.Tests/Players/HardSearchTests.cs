@@ -53,16 +53,17 @@ public class LineOutlookTests
     }
 
     /// <summary>
-    /// With one open cell left in each mini-grid the turns alone say who gets every cell (with three
-    /// players, only the mini-grid in play is left open: the dice opens the next): the outlook by
-    /// turns must be exactly what the rules then score.
+    /// Where the turns say how many of a mini-grid's open cells each player places, the outlook by
+    /// turns must be the average final score over every way the cells can fall with those counts:
+    /// with two players in every mini-grid left, with three in the one in play (the dice opens the next).
     /// </summary>
     [Theory]
-    [InlineData(0, 2, 3, 0, 11)]
-    [InlineData(1, 2, 5, 1, 12)]
-    [InlineData(1, 2, 2, 0, 13)]
-    [InlineData(2, 3, 4, 2, 14)]
-    public void By_turns_it_is_the_final_score_when_the_turns_decide_every_open_cell(int map, int players, int slot, int mover, int seed)
+    [InlineData(0, 2, 4, 0, 1, 11)] // one cell a mini-grid: the turns decide every cell
+    [InlineData(1, 2, 5, 1, 2, 12)] // two of the same mini-grid never go to one player
+    [InlineData(1, 2, 6, 0, 3, 13)]
+    [InlineData(2, 3, 4, 2, 4, 14)]
+    public void By_turns_it_is_the_average_final_score_over_every_way_the_turns_let_the_cells_fall(
+        int map, int players, int slot, int mover, int perGrid, int seed)
     {
         var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
         var random = new Random(seed);
@@ -70,22 +71,39 @@ public class LineOutlookTests
         for (var s = 0; s < rules.PlayOrder.Length; s++)
         {
             var cells = MatchRules.CellsOf(rules.PlayOrder[s]).ToArray().Where(c => rules.At(c) == MatchRules.Empty).ToList();
-            var kept = s == slot || (s > slot && players == 2) ? cells[random.Next(cells.Count)] : -1;
-            foreach (var cell in cells.Where(c => c != kept))
+            var kept = s == slot || (s > slot && players == 2) ? cells.OrderBy(_ => random.Next()).Take(perGrid).ToList() : [];
+            foreach (var cell in cells.Except(kept))
                 rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(players));
-            if (kept >= 0)
-                open.Add(kept);
+            open.AddRange(kept);
         }
 
         rules.CurrentSlot = slot;
         rules.GiveTurn(mover);
+        // Who places each open cell's turn, in order: the counts every way must keep, mini-grid by mini-grid.
+        var turnOf = open.Select((_, i) => (mover + i) % players).ToArray();
+        var expected = new double[players];
+        var ways = 0;
+        for (var way = 0; way < (int)Math.Pow(players, open.Count); way++)
+        {
+            var owners = new int[open.Count];
+            for (int i = 0, w = way; i < open.Count; i++, w /= players)
+                owners[i] = w % players;
+            var fits = Enumerable.Range(0, open.Count / perGrid).All(g => Enumerable.Range(0, players).All(p =>
+                owners.Skip(g * perGrid).Take(perGrid).Count(o => o == p) == turnOf.Skip(g * perGrid).Take(perGrid).Count(o => o == p)));
+            if (!fits)
+                continue;
+            var board = rules.Clone();
+            for (var i = 0; i < open.Count; i++)
+                board.Place(MatchRules.X(open[i]), MatchRules.Y(open[i]), owners[i]);
+            ways++;
+            for (var p = 0; p < players; p++)
+                expected[p] += board.Scores[p];
+        }
+
         var potential = new double[3];
         LineOutlook.PotentialByTurns(rules, potential);
-        var final = rules.Clone();
-        for (var i = 0; i < open.Count; i++)
-            final.Place(MatchRules.X(open[i]), MatchRules.Y(open[i]), (mover + i) % 2);
         for (var p = 0; p < players; p++)
-            Assert.Equal(final.Scores[p], rules.Scores[p] + potential[p], 9);
+            Assert.Equal(expected[p] / ways, rules.Scores[p] + potential[p], 9);
     }
 }
 
