@@ -14,8 +14,11 @@ namespace Crossmere.Game.Players;
 /// </summary>
 public sealed class HardPlayer : IComputerPlayer
 {
-    /// <summary>Nodes a move may search, shared by its lines: about 100 ms on one core of a desktop, a few tens spread over eight.</summary>
-    public const long DefaultNodeBudget = 240_000;
+    /// <summary>
+    /// Positions a move may search, shared by its lines: about 100 ms on one core of a desktop, a few
+    /// tens spread over eight. A position past the depth is judged, and the judging is most of the cost.
+    /// </summary>
+    public const long DefaultNodeBudget = 150_000;
 
     /// <summary>
     /// How far under the last depth's best a cell may fall before its value is only bounded: the
