@@ -369,10 +369,13 @@ internal sealed class HardLine
         }
     }
 
-    /// <summary>Counts a position; true, and the search aborted, once the allowance or the time is spent.</summary>
+    /// <summary>
+    /// Counts a position; true, and the search aborted, once the allowance or the time is spent. The
+    /// clock is read often: on a loaded machine a thread may search only a few positions a millisecond.
+    /// </summary>
     private bool OutOfWork()
     {
-        if (++_nodes + Used > _cap || ((_nodes & 1023) == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline))
+        if (++_nodes + Used > _cap || ((_nodes & 63) == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline))
             Aborted = true;
         return Aborted;
     }
