@@ -11,6 +11,9 @@ public static class ArenaMatch
     /// <summary>Positions the Hard seats have searched, for the speed line of the report.</summary>
     public static long HardNodes;
 
+    /// <summary>The depths the Hard seats' searches completed, summed, and how many searches there were.</summary>
+    public static long HardDepths, HardSearches;
+
     /// <summary>Plays a match of <paramref name="map"/>; returns the final scores, and each move's think time per seat.</summary>
     public static int[] Play(int map, IComputerPlayer[] seats, int seed, List<double>[] thinkMs)
     {
@@ -31,7 +34,11 @@ public static class ArenaMatch
             var cell = seats[seat].ChooseCell(rules, random);
             thinkMs[seat].Add(clock.Elapsed.TotalMilliseconds);
             if (seats[seat] is HardPlayer hard)
+            {
                 Interlocked.Add(ref HardNodes, hard.LastNodes);
+                Interlocked.Add(ref HardDepths, hard.LastDepth);
+                Interlocked.Increment(ref HardSearches);
+            }
             rules.Play(cell);
         }
 

@@ -15,6 +15,9 @@ var budget = TimeSpan.FromMilliseconds(150);
 var maps = new[] { 0, 1, 2 };
 string? opponent = null;
 var workers = 1;
+// Hard as a window without a seed plays it: its work and a clock cap, whichever ends first.
+TimeSpan? hardClock = null;
+var hardNodes = HardPlayer.DefaultNodeBudget;
 var only = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -28,9 +31,11 @@ for (var i = 0; i < args.Length; i++)
         case "--maps": maps = Next().Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture)).ToArray(); break;
         case "--opponent": opponent = Next(); break;
         case "--workers": workers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--hard-clock-ms": hardClock = TimeSpan.FromMilliseconds(int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+        case "--hard-nodes": hardNodes = long.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--only": only.AddRange(Next().Split(',')); break;
         default:
-            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W]"
+            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W] [--hard-clock-ms MS] [--hard-nodes N]"
                 + " [--opponent \"COMMAND\"] [--only hard-medium,medium-easy,hard-ab,hard-uct,medium-ab,medium-uct,easy-ab,easy-uct,hard-opponent,...]");
             return 2;
     }
@@ -39,8 +44,8 @@ for (var i = 0; i < args.Length; i++)
 // Each search on one thread unless asked: the levels' choices do not depend on it, and the matches run side by side.
 var makers = new Dictionary<string, Func<IComputerPlayer>>
 {
-    ["hard"] = () => new HardPlayer(workers),
-    ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true },
+    ["hard"] = () => new HardPlayer(workers) { TimeLimit = hardClock, NodeBudget = hardNodes },
+    ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true, TimeLimit = hardClock, NodeBudget = hardNodes },
     ["medium"] = () => new MediumPlayer(),
     ["easy"] = () => new EasyPlayer(),
     ["random"] = () => new RandomPlayer(),
@@ -126,7 +131,8 @@ foreach (var (level, bag) in think.OrderBy(t => t.Key))
 }
 
 if (think.TryGetValue("hard", out var hardTimes))
-    Console.WriteLine($"hard searched {ArenaMatch.HardNodes / Math.Max(1, hardTimes.Sum()):0} positions a millisecond");
+    Console.WriteLine($"hard searched {ArenaMatch.HardNodes / Math.Max(1, hardTimes.Sum()):0} positions a millisecond, "
+        + $"{(double)ArenaMatch.HardNodes / Math.Max(1, ArenaMatch.HardSearches):0} a move, {(double)ArenaMatch.HardDepths / Math.Max(1, ArenaMatch.HardSearches):0.0} moves deep");
 Console.WriteLine($"load at the end {Load()}");
 return 0;
 

@@ -138,6 +138,8 @@ public sealed class GameSession : IDisposable
             RethrowErrors = false,
         };
         context.Time.FixedStep = Options.FixedStep;
+        // Only a window started without a seed may let the clock cut the computer's thinking.
+        context.Replayable = Options.Seed is not null || Options.Headless || Options.FixedStep;
         context.Scenes.UnknownSceneRequested = name =>
         {
             Log.Warn($"There is no scene \"{name}\" in this build; the game stays where it is.");

@@ -96,6 +96,12 @@ public sealed class GameContext
     /// </summary>
     public bool RethrowErrors { get; set; }
 
+    /// <summary>
+    /// The run must play the same again from its seed (a seeded, headless or fixed-step run): game
+    /// code then lets nothing depend on the wall clock, such as how far a search gets in its time.
+    /// </summary>
+    public bool Replayable { get; set; }
+
     /// <summary>Exceptions logged instead of thrown so far.</summary>
     public int ErrorCount { get; private set; }
 

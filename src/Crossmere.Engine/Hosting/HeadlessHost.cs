@@ -33,6 +33,9 @@ public sealed class HeadlessHostOptions
     public bool RethrowErrors { get; init; } = true;
 
     public IFrameDrawer? Renderer { get; init; }
+
+    /// <summary>The run replays from its seed (the default); false stands for a normal window.</summary>
+    public bool Replayable { get; init; } = true;
 }
 
 /// <summary>
@@ -73,6 +76,7 @@ public sealed class HeadlessHost
             RethrowErrors = options.RethrowErrors,
         };
         Context.Time.FixedStep = options.FixedStep;
+        Context.Replayable = options.Replayable;
         Loop = new FrameLoop(Context, Input, options.Renderer);
     }
 

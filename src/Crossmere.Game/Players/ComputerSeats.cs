@@ -24,6 +24,12 @@ public sealed class ComputerSeats : Component, ISeatGate
     /// <summary>Game seconds between the moment a tap is possible and the computer's tap.</summary>
     public float Pause = 0.9f;
 
+    /// <summary>
+    /// The wall time a search may take in a run that need not replay from its seed, besides its
+    /// budget of work: under a heavy load the work alone could keep the player waiting.
+    /// </summary>
+    public static readonly TimeSpan WindowThinkLimit = TimeSpan.FromMilliseconds(150);
+
     /// <summary>Makes the player of a seat; tests give the search a shorter budget.</summary>
     public Func<SeatKind, IComputerPlayer?> CreatePlayer = kind => kind.CreatePlayer();
 
@@ -114,6 +120,15 @@ public sealed class ComputerSeats : Component, ISeatGate
         return false;
     }
 
+    /// <summary>The seat's player, bounded by the clock as well as by work unless the run must replay.</summary>
+    private IComputerPlayer? MakePlayer(SeatKind kind)
+    {
+        var player = CreatePlayer(kind);
+        if (player is HardPlayer hard && !Context.Replayable)
+            hard.TimeLimit ??= WindowThinkLimit;
+        return player;
+    }
+
     private void StartSearch(GameManagerScript gms)
     {
         var seat = gms.turn;
@@ -121,7 +136,7 @@ public sealed class ComputerSeats : Component, ISeatGate
         // board: the new one gets fresh ones.
         var stillRunning = _search is { IsCompleted: false };
         if (stillRunning || _players[seat] == null)
-            _players[seat] = CreatePlayer(gms.PlayerNumber!.playerSeats[seat]);
+            _players[seat] = MakePlayer(gms.PlayerNumber!.playerSeats[seat]);
         var player = _players[seat]!;
         if (stillRunning || _boards[seat] == null)
             _boards[seat] = gms.Rules.Clone();
@@ -244,7 +259,7 @@ public sealed class ComputerSeats : Component, ISeatGate
             for (var seat = 0; seat < seats.Length && seat < _players.Length; seat++)
                 if (seats[seat].IsComputer())
                 {
-                    _players[seat] = CreatePlayer(seats[seat]);
+                    _players[seat] = MakePlayer(seats[seat]);
                     _boards[seat] = gms.Rules.Clone();
                 }
             _spareSearch = new SearchJob();

@@ -2,11 +2,14 @@ using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Players;
 
-/// <summary>Mostly random; now and then it sees a point on the board and takes it.</summary>
+/// <summary>Random, except that it mostly sees a point on the board and takes it; it never looks at the others' runs.</summary>
 public sealed class EasyPlayer : IComputerPlayer
 {
-    /// <summary>How often it looks for a scoring cell before playing at random.</summary>
-    public double SeesPoints = 0.3;
+    /// <summary>
+    /// How often it looks for a scoring cell before playing at random: often enough that Medium, who
+    /// also spoils the reply, wins about nine matches in ten, not all of them.
+    /// </summary>
+    public double SeesPoints = 0.9;
 
     public SeatKind Level => SeatKind.Easy;
 

@@ -17,9 +17,15 @@ internal sealed class HardLine
     private const double Win = 10_000;
 
     private const int MaxPly = 96;
+
+    /// <summary>How many taken or blocked points a leaf follows before it is judged.</summary>
+    private const int QuietPlies = 6;
     private const int TableBits = 15;
     private const int TableMask = (1 << TableBits) - 1;
     private const byte Exact = 1, Lower = 2, Upper = 3;
+
+    /// <summary>The order's weight of a point gained or spoiled, above every history count.</summary>
+    private const int HistoryScale = 1024;
 
     private static readonly ulong[] CellKeys = Keys(MatchRules.CellCount * 3, 1);
     private static readonly ulong[] TurnKeys = Keys(3, 2);
@@ -37,6 +43,7 @@ internal sealed class HardLine
     private int _me;
     private int _depth;
     private long _cap;
+    private double _floor;
     private long _deadline;
     private long _nodes;
     private long _lastIteration;
@@ -103,12 +110,17 @@ internal sealed class HardLine
                 _hash ^= CellKeys[c * 3 + _board.At(c)];
     }
 
-    /// <summary>The next search goes <paramref name="depth"/> moves below the cell, within <paramref name="allowance"/> positions in all.</summary>
-    public void Prepare(int depth, long allowance, long deadline)
+    /// <summary>
+    /// The next search goes <paramref name="depth"/> moves below the cell, within <paramref name="allowance"/>
+    /// positions in all. A value at or below <paramref name="floor"/> need not be exact: it only says
+    /// the cell is no better than that, which costs far less to show.
+    /// </summary>
+    public void Prepare(int depth, long allowance, long deadline, double floor)
     {
         _depth = depth;
         _cap = allowance;
         _deadline = deadline;
+        _floor = floor;
     }
 
     public void Search()
@@ -123,7 +135,7 @@ internal sealed class HardLine
         }
         else
         {
-            Value = Child(_board!, _depth, double.NegativeInfinity, double.PositiveInfinity, 1);
+            Value = Child(_board!, _depth, _floor, double.PositiveInfinity, 1);
         }
 
         Used += _nodes;
@@ -157,15 +169,12 @@ internal sealed class HardLine
     {
         if (board.IsOver)
             return Final(board);
-        if (++_nodes + Used > _cap || ((_nodes & 1023) == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline))
-        {
-            Aborted = true;
+        if (OutOfWork())
             return 0;
-        }
 
         // A leaf counts as the work it is: judging it costs more than a move.
         if (depth == 0 || ply >= MaxPly - 1)
-            return Evaluate(board);
+            return Quiet(board, alpha, beta, ply, QuietPlies);
         ref var entry = ref Probe(board, out var key, out var known);
         var tableMove = known ? entry.Move : -1;
         if (known && entry.Depth >= depth)
@@ -215,6 +224,54 @@ internal sealed class HardLine
         return best;
     }
 
+    /// <summary>
+    /// A leaf: its judgement, unless the player on move can take or block a run at once, which the
+    /// judgement's random fill counts as a mere chance. Those moves are followed until none is left;
+    /// the mover may also play quietly instead, which the judgement stands for.
+    /// </summary>
+    private double Quiet(MatchRules board, double alpha, double beta, int ply, int left)
+    {
+        var stand = Evaluate(board);
+        if (left == 0 || ply >= MaxPly - 1)
+            return stand;
+        var mover = board.Turn;
+        var maximising = mover == _me;
+        if (maximising ? stand >= beta : stand <= alpha)
+            return stand;
+        if (maximising)
+            alpha = Math.Max(alpha, stand);
+        else
+            beta = Math.Min(beta, stand);
+        var moves = _moves[ply];
+        var scores = _order[ply];
+        var n = board.LegalCells(moves);
+        Order(board, moves, scores, n, mover, -1);
+        var best = stand;
+        // Ordered by what they take and block: the first that does neither ends the list.
+        for (var i = 0; i < n && scores[i] >= HistoryScale; i++)
+        {
+            if (OutOfWork())
+                return 0;
+
+            var cell = moves[i];
+            var move = board.Play(cell);
+            var value = board.IsOver ? Final(board) : board.AwaitsDice ? Evaluate(board) : Quiet(board, alpha, beta, ply + 1, left - 1);
+            board.Undo(move);
+            if (Aborted)
+                return 0;
+            if (maximising ? value > best : value < best)
+                best = value;
+            if (maximising)
+                alpha = Math.Max(alpha, best);
+            else
+                beta = Math.Min(beta, best);
+            if (alpha >= beta)
+                break;
+        }
+
+        return best;
+    }
+
     private void ChildEach(MatchRules board, int depth, int ply, Span<double> values)
     {
         if (!board.AwaitsDice)
@@ -248,11 +305,8 @@ internal sealed class HardLine
             return;
         }
 
-        if (++_nodes + Used > _cap || ((_nodes & 1023) == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline))
-        {
-            Aborted = true;
+        if (OutOfWork())
             return;
-        }
 
         if (depth == 0 || ply >= MaxPly - 1)
         {
@@ -302,7 +356,7 @@ internal sealed class HardLine
         if (final)
             Array.Clear(_potential);
         else
-            LineOutlook.Potential(board, _potential);
+            LineOutlook.PotentialByTurns(board, _potential);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         for (var p = 0; p < 3; p++)
         {
@@ -313,6 +367,17 @@ internal sealed class HardLine
             var margin = board.Scores[p] + _potential[p] - rival;
             values[p] = margin * Point + (final ? Math.Sign(margin) * Win : Win * Math.Tanh(0.85 * margin / spread));
         }
+    }
+
+    /// <summary>
+    /// Counts a position; true, and the search aborted, once the allowance or the time is spent. The
+    /// clock is read often: on a loaded machine a thread may search only a few positions a millisecond.
+    /// </summary>
+    private bool OutOfWork()
+    {
+        if (++_nodes + Used > _cap || ((_nodes & 63) == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline))
+            Aborted = true;
+        return Aborted;
     }
 
     /// <summary>The table's entry for the board; <paramref name="known"/> when it holds this very position from this move.</summary>
@@ -358,7 +423,7 @@ internal sealed class HardLine
                 for (var p = 0; p < board.PlayerCount; p++)
                     if (p != mover)
                         s += board.GainAt(x, y, p);
-                s = s * 1024 + Math.Min(_history[cell], 1023);
+                s = s * HistoryScale + Math.Min(_history[cell], HistoryScale - 1);
             }
 
             var j = i;
@@ -387,7 +452,7 @@ internal sealed class HardLine
     /// </summary>
     private double Evaluate(MatchRules board)
     {
-        LineOutlook.Potential(board, _potential);
+        LineOutlook.PotentialByTurns(board, _potential);
         var margin = Margin(board.Scores, _potential);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         return margin * Point + Win * Math.Tanh(0.85 * margin / spread);

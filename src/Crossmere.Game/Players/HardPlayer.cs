@@ -14,8 +14,17 @@ namespace Crossmere.Game.Players;
 /// </summary>
 public sealed class HardPlayer : IComputerPlayer
 {
-    /// <summary>Nodes a move may search, shared by its lines: about 100 ms on one core of a desktop, a few tens spread over eight.</summary>
-    public const long DefaultNodeBudget = 240_000;
+    /// <summary>
+    /// Positions a move may search, shared by its lines: about 100 ms on one core of a desktop, a few
+    /// tens spread over eight. A position past the depth is judged, and the judging is most of the cost.
+    /// </summary>
+    public const long DefaultNodeBudget = 150_000;
+
+    /// <summary>
+    /// How far under the last depth's best a cell may fall before its value is only bounded: the
+    /// worth of about a point while the match is open.
+    /// </summary>
+    private const double FloorMargin = 1500;
 
     // The lines' tables are large: sets are kept for the next search of any Hard seat, not made anew.
     private static readonly Stack<HardLine[]> SpareLines = new();
@@ -93,37 +102,77 @@ public sealed class HardPlayer : IComputerPlayer
             lines[i].Begin(rules, _root[i]);
         }
 
-        var allowance = NodeBudget / n;
         var deadline = TimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         var remaining = RemainingMoves(rules);
         var best = Greedy(rules, n);
+        var floor = double.NegativeInfinity;
         for (var depth = 1; depth <= remaining; depth++)
         {
-            var fits = true;
-            for (var i = 0; i < n && fits; i++)
-                fits = lines[i].Used + lines[i].Predicted <= allowance;
-            if (!fits)
+            if (!SearchAll(lines, n, depth, deadline, floor))
                 break;
-            for (var i = 0; i < n; i++)
-                lines[i].Prepare(depth - 1, allowance, deadline);
-            SearchCrew.Run(lines, n, _workers);
-            var complete = true;
-            for (var i = 0; i < n; i++)
-                complete &= !lines[i].Aborted;
-            if (!complete)
-                break;
-            for (var i = 0; i < n; i++)
-                _values[i] = lines[i].Value;
-            best = 0;
-            for (var i = 1; i < n; i++)
-                if (_values[i] > _values[best])
-                    best = i;
+            var top = Best(n);
+            // Every cell fell under the floor: none is known exactly, so the depth is searched again in full.
+            if (_values[top] <= floor)
+            {
+                floor = double.NegativeInfinity;
+                if (!SearchAll(lines, n, depth, deadline, floor))
+                    break;
+                top = Best(n);
+            }
+
             LastDepth = depth;
-            best = _root[best];
+            best = _root[top];
+            floor = lines[top].EachForItself && rules.PlayerCount == 3 ? double.NegativeInfinity : _values[top] - FloorMargin;
         }
 
         for (var i = 0; i < n; i++)
             LastNodes += lines[i].Used;
+        return best;
+    }
+
+    /// <summary>
+    /// Searches every line to <paramref name="depth"/>, if the work left is likely to be enough;
+    /// false when it is not, or a line ran out of its share.
+    /// </summary>
+    private bool SearchAll(HardLine[] lines, int n, int depth, long deadline, double floor)
+    {
+        long used = 0, predicted = 0;
+        for (var i = 0; i < n; i++)
+        {
+            used += lines[i].Used;
+            predicted += lines[i].Predicted;
+        }
+
+        if (used + predicted > NodeBudget)
+            return false;
+        // Half the work left is shared out as each line is expected to need it, so that a cell shown
+        // to be worse at little cost leaves more for the cells still in question; half evenly, for
+        // a cell that turns out to be in question now.
+        var spare = NodeBudget - used;
+        for (var i = 0; i < n; i++)
+        {
+            var share = predicted == 0 ? spare / n : (long)(spare * (0.5 / n + 0.5 * lines[i].Predicted / predicted));
+            lines[i].Prepare(depth - 1, lines[i].Used + share, deadline, floor);
+        }
+
+        SearchCrew.Run(lines, n, _workers);
+        for (var i = 0; i < n; i++)
+        {
+            if (lines[i].Aborted)
+                return false;
+            _values[i] = lines[i].Value;
+        }
+
+        return true;
+    }
+
+    /// <summary>The line of the highest value; the first of equals, in the shuffled order.</summary>
+    private int Best(int n)
+    {
+        var best = 0;
+        for (var i = 1; i < n; i++)
+            if (_values[i] > _values[best])
+                best = i;
         return best;
     }
 

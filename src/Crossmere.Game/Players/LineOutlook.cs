@@ -51,11 +51,54 @@ public static class LineOutlook
     /// </summary>
     public static void Potential(MatchRules rules, Span<double> expected)
     {
+        Span<byte> turns = stackalloc byte[MaxSlots * 4];
+        turns.Clear();
+        Sum(rules, expected, turns);
+    }
+
+    /// <summary>
+    /// As <see cref="Potential"/>, but where the turns are known they decide how many of a mini-grid's
+    /// open cells each player places, the cells themselves falling at random: so the odd cell has an
+    /// owner, and a stretch that needs both of the last two cells goes to nobody. With two players
+    /// the turns alternate to the end of the match and so decide every later mini-grid too; with
+    /// three the dice opens each, and only the mini-grid in play is known.
+    /// </summary>
+    public static void PotentialByTurns(MatchRules rules, Span<double> expected)
+    {
+        Span<byte> turns = stackalloc byte[MaxSlots * 4];
+        turns.Clear();
+        if (!rules.AwaitsDice)
+        {
+            var players = rules.PlayerCount;
+            var first = rules.Turn;
+            var last = players == 2 ? rules.PlayOrder.Length : rules.CurrentSlot + 1;
+            for (var s = rules.CurrentSlot; s < last; s++)
+            {
+                var open = 9 - rules.FilledIn(s);
+                turns[s * 4] = (byte)open;
+                for (var i = 0; i < players; i++)
+                    turns[s * 4 + 1 + (first + i) % players] = (byte)((open + players - 1 - i) / players);
+                first = (first + open) % players;
+            }
+        }
+
+        Sum(rules, expected, turns);
+    }
+
+    private const int MaxSlots = 9;
+
+    /// <summary>
+    /// The sum over every stretch. <paramref name="turns"/>[4 s] is the number of open cells of slot s
+    /// whose shares are known, and [4 s + 1 + p] how many of them player p places; a slot of none
+    /// known gives each cell to each player with the same chance.
+    /// </summary>
+    private static void Sum(MatchRules rules, Span<double> expected, ReadOnlySpan<byte> turns)
+    {
         var players = rules.PlayerCount;
         expected[..players].Clear();
-        var share = 1.0 / players;
         var slot = rules.CurrentSlot;
         Span<sbyte> owner = stackalloc sbyte[MatchRules.Side];
+        Span<sbyte> slots = stackalloc sbyte[MatchRules.Side];
         for (var l = 0; l + 1 < LineStarts.Length; l++)
         {
             var start = LineStarts[l];
@@ -65,10 +108,12 @@ public static class LineOutlook
             {
                 var cell = LineCells[start + k];
                 var v = (sbyte)rules.At(cell);
+                var cellSlot = rules.SlotOf(cell);
                 // An empty cell of a mini-grid played out, or of the centre a map leaves out, stays empty.
-                if (v == MatchRules.Empty && rules.SlotOf(cell) < slot)
+                if (v == MatchRules.Empty && cellSlot < slot)
                     v = MatchRules.Blocked;
                 owner[k] = v;
+                slots[k] = (sbyte)cellSlot;
                 if (v == MatchRules.Empty)
                     open++;
             }
@@ -76,25 +121,35 @@ public static class LineOutlook
             if (open == 0)
                 continue;
             for (var p = 0; p < players; p++)
-                expected[p] += LinePotential(owner[..length], (sbyte)p, share);
+                expected[p] += LinePotential(owner[..length], slots, (sbyte)p, 1.0 / players, turns);
         }
     }
 
     /// <summary>The expected worth to <paramref name="player"/> of the stretches of one line that hold an open cell.</summary>
-    private static double LinePotential(ReadOnlySpan<sbyte> owner, sbyte player, double share)
+    private static double LinePotential(ReadOnlySpan<sbyte> owner, ReadOnlySpan<sbyte> slots, sbyte player, double share, ReadOnlySpan<byte> turns)
     {
         var total = 0.0;
         for (var i = 0; i + 2 < owner.Length; i++)
         {
             var chance = 1.0;
             var open = false;
+            // A line meets each mini-grid in one piece: the open cells taken from the current one so far.
+            int inSlot = -1, taken = 0;
             for (var j = i; j < owner.Length; j++)
             {
                 var v = owner[j];
                 if (v == MatchRules.Empty)
                 {
-                    chance *= share;
+                    var s = slots[j];
+                    if (s != inSlot)
+                        (inSlot, taken) = (s, 0);
+                    var known = turns[s * 4];
+                    // Drawn without replacement: the player's cells of the mini-grid not yet used by the stretch.
+                    chance *= known == 0 ? share : (double)(turns[s * 4 + 1 + player] - taken) / (known - taken);
+                    taken++;
                     open = true;
+                    if (chance <= 0)
+                        break;
                 }
                 else if (v != player)
                 {

@@ -39,6 +39,19 @@ public sealed class GameSessionTests
         Assert.Contains("WARN There is no scene \"EndGame\" in this build", line);
     }
 
+    [Theory]
+    [InlineData(null, false, false, false)]
+    [InlineData(7, false, false, true)]
+    [InlineData(null, true, false, true)]
+    [InlineData(null, false, true, true)]
+    public void Only_a_window_started_without_a_seed_may_let_the_clock_decide(int? seed, bool headless, bool fixedStep, bool replayable)
+    {
+        using var folder = new TempFolder();
+        var (session, context) = Open(folder, new LaunchOptions { Seed = seed, Headless = headless, FixedStep = fixedStep });
+        using (session)
+            Assert.Equal(replayable, context.Replayable);
+    }
+
     [Fact]
     public void The_match_settings_of_the_command_line_reach_the_match_scene()
     {

@@ -121,15 +121,15 @@ public class ComputerPlayerTests
     }
 
     [Fact]
-    public void Easy_mostly_plays_at_random_but_sometimes_takes_the_point()
+    public void Easy_mostly_takes_the_point_it_sees_and_otherwise_plays_at_random()
     {
         var rules = RulesBoard.From(2, 3, MostPoints, slot: 4, turn: 0);
         var easy = new EasyPlayer();
         var picks = Enumerable.Range(0, 400).Select(s => easy.ChooseCell(rules, new Random(s))).ToList();
         var best = picks.Count(c => c == MatchRules.Index(8, 2));
-        // About 30 % sees the point, and 1 in 7 of the rest lands there by chance.
-        Assert.InRange(best, 80, 200);
-        Assert.True(picks.Distinct().Count() >= 6);
+        // About 90 % sees the point, and 1 in 7 of the rest lands there by chance.
+        Assert.InRange(best, 340, 390);
+        Assert.True(picks.Distinct().Count() >= 5);
     }
 
     [Fact]

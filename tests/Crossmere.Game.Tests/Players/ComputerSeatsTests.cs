@@ -88,6 +88,25 @@ public class ComputerSeatsTests
         Assert.Empty(missed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hard_is_held_to_the_clock_only_in_a_run_that_need_not_replay_its_seed(bool replayable)
+    {
+        var made = new List<HardPlayer>();
+        var m = new MatchFixture(0, seed: 3, players: [("", "user_o"), ("", "user_x")], seats: [SeatKind.Hard, SeatKind.Hard],
+            beforeLoad: host => host.Context.Replayable = replayable);
+        m.Gms.Seats!.CreatePlayer = kind =>
+        {
+            var hard = new HardPlayer { NodeBudget = 20_000 };
+            made.Add(hard);
+            return hard;
+        };
+        Assert.True(m.Host.RunUntil(() => m.Gms.Rules.FilledIn(m.Gms.Rules.CurrentSlot) >= 2, 60 * 20), "the computer never played");
+        Assert.NotEmpty(made);
+        Assert.All(made, hard => Assert.Equal(replayable ? null : ComputerSeats.WindowThinkLimit, hard.TimeLimit));
+    }
+
     [Fact]
     public void On_the_computers_turn_a_persons_tap_places_nothing_and_the_computer_taps_after_its_pause()
     {

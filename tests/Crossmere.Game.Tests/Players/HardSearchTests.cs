@@ -51,6 +51,60 @@ public class LineOutlookTests
         for (var p = 0; p < players; p++)
             Assert.Equal(expected[p], rules.Scores[p] + potential[p], 9);
     }
+
+    /// <summary>
+    /// Where the turns say how many of a mini-grid's open cells each player places, the outlook by
+    /// turns must be the average final score over every way the cells can fall with those counts:
+    /// with two players in every mini-grid left, with three in the one in play (the dice opens the next).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 2, 4, 0, 1, 11)] // one cell a mini-grid: the turns decide every cell
+    [InlineData(1, 2, 5, 1, 2, 12)] // two of the same mini-grid never go to one player
+    [InlineData(1, 2, 6, 0, 3, 13)]
+    [InlineData(2, 3, 4, 2, 4, 14)]
+    public void By_turns_it_is_the_average_final_score_over_every_way_the_turns_let_the_cells_fall(
+        int map, int players, int slot, int mover, int perGrid, int seed)
+    {
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
+        var random = new Random(seed);
+        var open = new List<int>();
+        for (var s = 0; s < rules.PlayOrder.Length; s++)
+        {
+            var cells = MatchRules.CellsOf(rules.PlayOrder[s]).ToArray().Where(c => rules.At(c) == MatchRules.Empty).ToList();
+            var kept = s == slot || (s > slot && players == 2) ? cells.OrderBy(_ => random.Next()).Take(perGrid).ToList() : [];
+            foreach (var cell in cells.Except(kept))
+                rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(players));
+            open.AddRange(kept);
+        }
+
+        rules.CurrentSlot = slot;
+        rules.GiveTurn(mover);
+        // Who places each open cell's turn, in order: the counts every way must keep, mini-grid by mini-grid.
+        var turnOf = open.Select((_, i) => (mover + i) % players).ToArray();
+        var expected = new double[players];
+        var ways = 0;
+        for (var way = 0; way < (int)Math.Pow(players, open.Count); way++)
+        {
+            var owners = new int[open.Count];
+            for (int i = 0, w = way; i < open.Count; i++, w /= players)
+                owners[i] = w % players;
+            var fits = Enumerable.Range(0, open.Count / perGrid).All(g => Enumerable.Range(0, players).All(p =>
+                owners.Skip(g * perGrid).Take(perGrid).Count(o => o == p) == turnOf.Skip(g * perGrid).Take(perGrid).Count(o => o == p)));
+            if (!fits)
+                continue;
+            var board = rules.Clone();
+            for (var i = 0; i < open.Count; i++)
+                board.Place(MatchRules.X(open[i]), MatchRules.Y(open[i]), owners[i]);
+            ways++;
+            for (var p = 0; p < players; p++)
+                expected[p] += board.Scores[p];
+        }
+
+        var potential = new double[3];
+        LineOutlook.PotentialByTurns(rules, potential);
+        for (var p = 0; p < players; p++)
+            Assert.Equal(expected[p] / ways, rules.Scores[p] + potential[p], 9);
+    }
 }
 
 public class HardSearchTests
