@@ -21,9 +21,10 @@ public class FolderOrderTests
     private static readonly string[][] EngineLayers =
     [
         ["Services", "Storage", "Input"],
-        ["Timing", "Tweening"],
+        ["Timing"],
         ["Scenes"],
         ["Physics", "Rendering", "Audio"],
+        ["Tweening"],
         ["UI"],
         ["Hosting"],
     ];
@@ -35,7 +36,7 @@ public class FolderOrderTests
     private static readonly string[] EngineStill =
     [
         "Audio -> Hosting", "Physics -> Hosting", "Rendering -> Hosting", "Rendering -> UI", "Scenes -> Hosting",
-        "Timing -> Hosting", "Timing -> Scenes", "Tweening -> Hosting", "Tweening -> Rendering", "Tweening -> Scenes",
+        "Timing -> Hosting", "Timing -> Scenes", "Tweening -> Hosting",
         "UI -> Hosting",
     ];
 

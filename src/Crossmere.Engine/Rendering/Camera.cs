@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crossmere.Engine.Scenes;
-using Crossmere.Engine.Tweening;
 
 namespace Crossmere.Engine.Rendering;
 
