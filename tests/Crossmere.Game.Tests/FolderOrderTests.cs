@@ -35,8 +35,8 @@ public class FolderOrderTests
 
     private static readonly string[] EngineStill =
     [
-        "Audio -> Hosting", "Physics -> Hosting", "Rendering -> Hosting", "Rendering -> UI", "Scenes -> Hosting",
-        "Timing -> Hosting", "Timing -> Scenes", "Tweening -> Hosting",
+        "Audio -> Hosting", "Physics -> Hosting", "Rendering -> Hosting", "Scenes -> Hosting",
+        "Timing -> Hosting", "Tweening -> Hosting",
         "UI -> Hosting",
     ];
 

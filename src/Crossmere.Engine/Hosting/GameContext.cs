@@ -67,8 +67,11 @@ public sealed class GameContext
     /// <summary>The game view: which layout the window shows and the design size it is drawn at.</summary>
     public UI.GameView View { get; } = new();
 
+    /// <summary>The design size of the game view: what a camera without a picture of its own draws into.</summary>
+    public System.Numerics.Vector2 ViewSize => View.Size;
+
     /// <summary>The window's scene drawing, when there is a window; null in a headless run.</summary>
-    public Rendering.SceneRenderer? SceneRenderer { get; set; }
+    public Rendering.ICameraRenderer? SceneRenderer { get; set; }
 
     public IFrameClock Clock { get; }
     public ILog Log { get; }
@@ -100,6 +103,8 @@ public sealed class GameContext
     public int ErrorCount { get; private set; }
 
     /// <summary>Decides the fate of an exception from game code: true to swallow it (after logging it).</summary>
+    internal bool Handle(Exception e, ITimedOwner owner, string where) => Handle(e, owner as Component, where);
+
     internal bool Handle(Exception e, Component? component, string where)
     {
         if (RethrowErrors)

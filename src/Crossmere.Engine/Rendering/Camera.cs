@@ -46,7 +46,7 @@ public sealed class Camera : Component, IOrthographicSizeTarget
     public (int Width, int Height)? TargetPicture { get; set; }
 
     /// <summary>Target size in pixels: the picture's, or the window's game view.</summary>
-    public Vector2 TargetSize => TargetPicture is { } t ? new Vector2(t.Width, t.Height) : Object?.Scene?.Context?.View.Size ?? WindowSize;
+    public Vector2 TargetSize => TargetPicture is { } t ? new Vector2(t.Width, t.Height) : Object?.Scene?.Context?.ViewSize ?? WindowSize;
 
     public float Aspect => TargetSize.X / TargetSize.Y;
 

@@ -1,5 +1,4 @@
 using Crossmere.Engine.Hosting;
-using Crossmere.Engine.Scenes;
 
 namespace Crossmere.Engine.Timing;
 
@@ -72,7 +71,7 @@ public sealed class Scheduler
         return due;
     }
 
-    public Sequence Start(Component owner, IEnumerator<Wait> routine)
+    public Sequence Start(ITimedOwner owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var state = _pool.Count > 0 ? _pool.Pop() : new SequenceState(this);
@@ -81,7 +80,7 @@ public sealed class Scheduler
         if (!owner.IsActive)
         {
             // Like a hidden object's sequences, one started on a hidden object never runs.
-            _context.Log.Warn($"A timed sequence was not started: '{owner.Object.Name}' is not active.");
+            _context.Log.Warn($"A timed sequence was not started: '{owner.OwnerName}' is not active.");
             state.Stop();
             state.Release();
             _pool.Push(state);
@@ -93,14 +92,14 @@ public sealed class Scheduler
         return sequence;
     }
 
-    public void StopAll(Component owner)
+    public void StopAll(ITimedOwner owner)
     {
         foreach (var s in _sequences)
             if (s.Owner == owner)
                 s.Stop();
     }
 
-    public DelayedCall Invoke(Component owner, string name, Action action, double seconds)
+    public DelayedCall Invoke(ITimedOwner owner, string name, Action action, double seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
         var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCallState();
@@ -109,7 +108,7 @@ public sealed class Scheduler
         return new DelayedCall(call);
     }
 
-    public bool IsInvoking(Component owner, string? name)
+    public bool IsInvoking(ITimedOwner owner, string? name)
     {
         foreach (var c in _calls)
             if (c.IsPending && c.Owner == owner && (name == null || c.Name == name))
@@ -117,7 +116,7 @@ public sealed class Scheduler
         return false;
     }
 
-    public void Cancel(Component owner, string? name)
+    public void Cancel(ITimedOwner owner, string? name)
     {
         foreach (var c in _calls)
             if (c.Owner == owner && (name == null || c.Name == name))
@@ -125,7 +124,7 @@ public sealed class Scheduler
     }
 
     /// <summary>A destroyed component's sequences stop and its delayed calls are cancelled.</summary>
-    internal void Forget(Component owner)
+    internal void Forget(ITimedOwner owner)
     {
         StopAll(owner);
         Cancel(owner, null);
@@ -189,5 +188,5 @@ public sealed class Scheduler
         _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
-    internal bool Handle(Exception e, Component owner) => _context.Handle(e, owner, "timed sequence");
+    internal bool Handle(Exception e, ITimedOwner owner) => _context.Handle(e, owner, "timed sequence");
 }
