@@ -5,6 +5,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Desktop.Hosting;
 

@@ -109,7 +109,7 @@ public sealed class Camera : Component, IOrthographicSizeTarget
     }
 
     /// <summary>The main camera of the running game, or null.</summary>
-    public static Camera? FindMain(Hosting.GameContext context) => FindMain(context.Scenes.Loaded);
+    public static Camera? FindMain(GameContext context) => FindMain(context.Scenes.Loaded);
 
     /// <summary>The active, enabled camera marked main in the loaded scenes, or null.</summary>
     public static Camera? FindMain(IReadOnlyList<Scene> scenes)
