@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crossmere.Desktop.Rendering;
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;

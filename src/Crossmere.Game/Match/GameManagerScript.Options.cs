@@ -1,5 +1,4 @@
 using Crossmere.Engine.Audio;
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Game.Rules;
