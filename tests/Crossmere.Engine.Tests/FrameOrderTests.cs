@@ -1,8 +1,9 @@
+using System.Numerics;
 using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
 using Crossmere.Engine.Tweening;
-using System.Numerics;
 
 namespace Crossmere.Engine.Tests;
 

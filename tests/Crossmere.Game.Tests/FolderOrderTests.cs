@@ -21,22 +21,12 @@ public class FolderOrderTests
     private static readonly string[][] EngineLayers =
     [
         ["Services", "Storage", "Input"],
-        ["Timing", "Tweening"],
+        ["Timing"],
         ["Scenes"],
         ["Physics", "Rendering", "Audio"],
+        ["Tweening"],
         ["UI"],
         ["Hosting"],
-    ];
-
-    // The engine's arrows against the order that are still to be taken apart (the game has none left); a
-    // new one fails, and so does one that has gone but is still listed, so this list only ever shrinks.
-    private static readonly string[] GameStill = [];
-
-    private static readonly string[] EngineStill =
-    [
-        "Audio -> Hosting", "Physics -> Hosting", "Rendering -> Hosting", "Rendering -> UI", "Scenes -> Hosting",
-        "Timing -> Hosting", "Timing -> Scenes", "Tweening -> Hosting", "Tweening -> Rendering", "Tweening -> Scenes",
-        "UI -> Hosting",
     ];
 
     public static TheoryData<string> Projects => new() { "Game", "Engine" };
@@ -45,9 +35,9 @@ public class FolderOrderTests
     [MemberData(nameof(Projects))]
     public void No_folder_uses_one_above_it_or_one_that_uses_it_back(string project)
     {
-        var (assembly, layers, still) = project == "Game"
-            ? (typeof(GameManagerScript).Assembly, GameLayers, GameStill)
-            : (typeof(Component).Assembly, EngineLayers, EngineStill);
+        var (assembly, layers) = project == "Game"
+            ? (typeof(GameManagerScript).Assembly, GameLayers)
+            : (typeof(Component).Assembly, EngineLayers);
         var arrows = FolderGraph.Arrows(assembly, "Crossmere." + project);
         int LayerOf(string folder)
         {
@@ -56,7 +46,6 @@ public class FolderOrderTests
             return i;
         }
 
-        var against = new List<string>();
         foreach (var ((from, to), why) in arrows)
         {
             if (from == "(root)" || to == "(root)")
@@ -64,12 +53,8 @@ public class FolderOrderTests
             var up = LayerOf(to) > LayerOf(from);
             var sameLayerCycle = LayerOf(to) == LayerOf(from) && arrows.ContainsKey((to, from));
             if (up || sameLayerCycle)
-                against.Add($"{from} -> {to}");
-            if ((up || sameLayerCycle) && !still.Contains($"{from} -> {to}"))
                 Assert.Fail($"{from} uses {to}, against the order: {why}.");
         }
-
-        Assert.Empty(still.Except(against));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ internal static class CodeWarmer
 #if NATIVE_BUILD
         return Task.CompletedTask;
 #else
-        return Warm([typeof(Engine.Hosting.GameContext).Assembly, typeof(Game.Art.GameArt).Assembly, typeof(CodeWarmer).Assembly],
+        return Warm([typeof(Engine.Scenes.GameContext).Assembly, typeof(Game.Art.GameArt).Assembly, typeof(CodeWarmer).Assembly],
             Math.Max(1, Environment.ProcessorCount - 1));
 #endif
     }

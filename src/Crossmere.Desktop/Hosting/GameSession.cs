@@ -4,14 +4,15 @@ using Crossmere.Desktop.Diagnostics;
 using Crossmere.Desktop.Window;
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Engine.Timing;
 using Crossmere.Game.Results;
-using Crossmere.Game.Scoring;
-using Crossmere.Game.Scenes;
-using Crossmere.Game.Setup;
 using Crossmere.Game.Rules;
+using Crossmere.Game.Scenes;
+using Crossmere.Game.Scoring;
+using Crossmere.Game.Setup;
 
 namespace Crossmere.Desktop.Hosting;
 
@@ -119,7 +120,7 @@ public sealed class GameSession : IDisposable
     public GameContext CreateContext(IFrameClock clock, IScreen screen, IShareSheet share, IRewardedVideo ads,
         IWebLinkOpener links, IAudioDevice? audio)
     {
-        var context = new GameContext(new GameServices
+        var context = new GameServices
         {
             Clock = clock,
             Log = Log,
@@ -132,11 +133,9 @@ public sealed class GameSession : IDisposable
             WebLinks = links,
             Audio = audio,
             Folders = Folders,
-        })
-        {
-            // Component errors are logged and the game goes on.
-            RethrowErrors = false,
-        };
+        }.CreateContext();
+        // Component errors are logged and the game goes on.
+        context.RethrowErrors = false;
         context.Time.FixedStep = Options.FixedStep;
         // Only a window started without a seed may let the clock cut the computer's thinking.
         context.Replayable = Options.Seed is not null || Options.Headless || Options.FixedStep;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Crossmere.Desktop.Diagnostics;
 using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Timing;
 

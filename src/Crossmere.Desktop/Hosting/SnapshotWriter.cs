@@ -1,10 +1,10 @@
 using System.Globalization;
 using Crossmere.Desktop.Rendering;
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Desktop.Hosting;
 

@@ -1,5 +1,7 @@
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Tweening;
 using Crossmere.Engine.UI;
 
 namespace Crossmere.Engine.Hosting;

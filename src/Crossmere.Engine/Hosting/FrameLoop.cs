@@ -1,6 +1,9 @@
 using Crossmere.Engine.Input;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
+using Crossmere.Engine.Tweening;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Engine.Hosting;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossmere.Engine.Input;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
@@ -59,7 +60,7 @@ public sealed class HeadlessHost
         var settings = options.SettingsPath != null
             ? StoredSettings.Open(options.SettingsPath, Log, Date)
             : StoredSettings.InMemory(Log);
-        Context = new GameContext(new GameServices
+        Context = new GameServices
         {
             Clock = Clock,
             Log = Log,
@@ -71,10 +72,8 @@ public sealed class HeadlessHost
             Ads = Ads,
             WebLinks = WebLinks,
             Folders = options.Folders,
-        })
-        {
-            RethrowErrors = options.RethrowErrors,
-        };
+        }.CreateContext();
+        Context.RethrowErrors = options.RethrowErrors;
         Context.Time.FixedStep = options.FixedStep;
         Context.Replayable = options.Replayable;
         Loop = new FrameLoop(Context, Input, options.Renderer);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crossmere.Engine.Scenes;
-using Crossmere.Engine.Tweening;
 
 namespace Crossmere.Engine.Rendering;
 
@@ -47,7 +46,7 @@ public sealed class Camera : Component, IOrthographicSizeTarget
     public (int Width, int Height)? TargetPicture { get; set; }
 
     /// <summary>Target size in pixels: the picture's, or the window's game view.</summary>
-    public Vector2 TargetSize => TargetPicture is { } t ? new Vector2(t.Width, t.Height) : Object?.Scene?.Context?.View.Size ?? WindowSize;
+    public Vector2 TargetSize => TargetPicture is { } t ? new Vector2(t.Width, t.Height) : Object?.Scene?.Context?.ViewSize ?? WindowSize;
 
     public float Aspect => TargetSize.X / TargetSize.Y;
 
@@ -110,7 +109,7 @@ public sealed class Camera : Component, IOrthographicSizeTarget
     }
 
     /// <summary>The main camera of the running game, or null.</summary>
-    public static Camera? FindMain(Hosting.GameContext context) => FindMain(context.Scenes.Loaded);
+    public static Camera? FindMain(GameContext context) => FindMain(context.Scenes.Loaded);
 
     /// <summary>The active, enabled camera marked main in the loaded scenes, or null.</summary>
     public static Camera? FindMain(IReadOnlyList<Scene> scenes)

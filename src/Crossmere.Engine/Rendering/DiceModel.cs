@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crossmere.Engine.Tweening;
 using Crossmere.Engine.UI;
 
 namespace Crossmere.Engine.Rendering;

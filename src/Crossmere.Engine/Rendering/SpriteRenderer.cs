@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crossmere.Engine.Tweening;
 
 namespace Crossmere.Engine.Rendering;
 

@@ -1,4 +1,3 @@
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Timing;
 
 namespace Crossmere.Engine.Scenes;
@@ -7,7 +6,7 @@ namespace Crossmere.Engine.Scenes;
 /// Behaviour attached to a scene object. The engine calls the lifecycle hooks at fixed moments of
 /// the frame; a component never calls them itself.
 /// </summary>
-public abstract class Component
+public abstract class Component : ITimedOwner
 {
     /// <summary>The object this component is attached to; set once when attached.</summary>
     public SceneObject Object { get; internal set; } = null!;
@@ -24,6 +23,8 @@ public abstract class Component
 
     /// <summary>True while the component's object is active in the hierarchy and alive.</summary>
     public bool IsActive => IsAlive && Object.ActiveInHierarchy;
+
+    string ITimedOwner.OwnerName => Object.Name;
 
     /// <summary>The running engine: time, input, scenes, settings, audio and the platform services.</summary>
     public GameContext Context =>

@@ -1,4 +1,3 @@
-using Crossmere.Engine.Hosting;
 
 namespace Crossmere.Engine.Scenes;
 

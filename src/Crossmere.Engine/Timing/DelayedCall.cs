@@ -1,5 +1,3 @@
-using Crossmere.Engine.Scenes;
-
 namespace Crossmere.Engine.Timing;
 
 /// <summary>
@@ -21,7 +19,7 @@ public readonly struct DelayedCall
     private DelayedCallState? Current => _state != null && _state.Generation == _generation ? _state : null;
 
     /// <summary>The component that asked for it; null once the handle is out of date.</summary>
-    public Component? Owner => Current?.Owner;
+    public ITimedOwner? Owner => Current?.Owner;
 
     /// <summary>Its name; empty once the handle is out of date.</summary>
     public string Name => Current?.Name ?? "";
@@ -45,7 +43,7 @@ internal sealed class DelayedCallState : IPooledState
     /// <summary>Counts the calls this state has held; a handle of an earlier one is out of date.</summary>
     public int Generation { get; private set; }
 
-    public Component Owner { get; private set; } = null!;
+    public ITimedOwner Owner { get; private set; } = null!;
 
     public string Name { get; private set; } = "";
 
@@ -57,7 +55,7 @@ internal sealed class DelayedCallState : IPooledState
 
     bool IPooledState.InUse => IsPending;
 
-    public void Begin(Component owner, string name, Action action, double due)
+    public void Begin(ITimedOwner owner, string name, Action action, double due)
     {
         Generation++;
         Owner = owner;

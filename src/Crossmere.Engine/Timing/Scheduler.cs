@@ -1,5 +1,4 @@
-using Crossmere.Engine.Hosting;
-using Crossmere.Engine.Scenes;
+using Crossmere.Engine.Services;
 
 namespace Crossmere.Engine.Timing;
 
@@ -10,7 +9,11 @@ namespace Crossmere.Engine.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly GameContext _context;
+    private readonly GameTime _time;
+    private readonly ILog _log;
+
+    // The context's error policy: true to swallow (after logging) what an owner's step threw.
+    private readonly Func<Exception, ITimedOwner, string, bool> _handle;
     private readonly List<SequenceState> _sequences = new(32);
     private readonly Stack<SequenceState> _pool = new(32);
     private readonly List<DelayedCallState> _calls = new(16);
@@ -19,9 +22,11 @@ public sealed class Scheduler
     // Made up front, so that the first sequences and calls of a match allocate no state in play.
     private const int PooledAtStart = 16;
 
-    internal Scheduler(GameContext context)
+    internal Scheduler(GameTime time, ILog log, Func<Exception, ITimedOwner, string, bool> handle)
     {
-        _context = context;
+        _time = time;
+        _log = log;
+        _handle = handle;
         for (var i = 0; i < PooledAtStart; i++)
         {
             _pool.Push(new SequenceState(this));
@@ -62,7 +67,7 @@ public sealed class Scheduler
     /// <summary>Real seconds until the next sequence may resume or the next delayed call runs; infinite when none waits.</summary>
     public double SecondsUntilDue()
     {
-        var time = _context.Time;
+        var time = _time;
         var due = double.PositiveInfinity;
         foreach (var s in _sequences)
             due = Math.Min(due, s.SecondsUntilDue(time));
@@ -72,7 +77,7 @@ public sealed class Scheduler
         return due;
     }
 
-    public Sequence Start(Component owner, IEnumerator<Wait> routine)
+    public Sequence Start(ITimedOwner owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var state = _pool.Count > 0 ? _pool.Pop() : new SequenceState(this);
@@ -81,7 +86,7 @@ public sealed class Scheduler
         if (!owner.IsActive)
         {
             // Like a hidden object's sequences, one started on a hidden object never runs.
-            _context.Log.Warn($"A timed sequence was not started: '{owner.Object.Name}' is not active.");
+            _log.Warn($"A timed sequence was not started: '{owner.OwnerName}' is not active.");
             state.Stop();
             state.Release();
             _pool.Push(state);
@@ -89,27 +94,27 @@ public sealed class Scheduler
         }
 
         _sequences.Add(state);
-        state.Advance(_context.Time);
+        state.Advance(_time);
         return sequence;
     }
 
-    public void StopAll(Component owner)
+    public void StopAll(ITimedOwner owner)
     {
         foreach (var s in _sequences)
             if (s.Owner == owner)
                 s.Stop();
     }
 
-    public DelayedCall Invoke(Component owner, string name, Action action, double seconds)
+    public DelayedCall Invoke(ITimedOwner owner, string name, Action action, double seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
         var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCallState();
-        call.Begin(owner, name, action, _context.Time.Time + Math.Max(0, seconds));
+        call.Begin(owner, name, action, _time.Time + Math.Max(0, seconds));
         _calls.Add(call);
         return new DelayedCall(call);
     }
 
-    public bool IsInvoking(Component owner, string? name)
+    public bool IsInvoking(ITimedOwner owner, string? name)
     {
         foreach (var c in _calls)
             if (c.IsPending && c.Owner == owner && (name == null || c.Name == name))
@@ -117,7 +122,7 @@ public sealed class Scheduler
         return false;
     }
 
-    public void Cancel(Component owner, string? name)
+    public void Cancel(ITimedOwner owner, string? name)
     {
         foreach (var c in _calls)
             if (c.Owner == owner && (name == null || c.Name == name))
@@ -125,7 +130,7 @@ public sealed class Scheduler
     }
 
     /// <summary>A destroyed component's sequences stop and its delayed calls are cancelled.</summary>
-    internal void Forget(Component owner)
+    internal void Forget(ITimedOwner owner)
     {
         StopAll(owner);
         Cancel(owner, null);
@@ -134,7 +139,7 @@ public sealed class Scheduler
     /// <summary>The frame's sequence step: due sequences resume, then due delayed calls run.</summary>
     internal void Tick()
     {
-        var time = _context.Time;
+        var time = _time;
         ActedThisFrame = false;
         // Sequences started during this step are appended and are not due before the next frame.
         for (var i = 0; i < _sequences.Count; i++)
@@ -162,7 +167,7 @@ public sealed class Scheduler
             {
                 call.Action();
             }
-            catch (Exception e) when (_context.Handle(e, call.Owner, call.Name))
+            catch (Exception e) when (_handle(e, call.Owner, call.Name))
             {
             }
         }
@@ -189,5 +194,5 @@ public sealed class Scheduler
         _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
-    internal bool Handle(Exception e, Component owner) => _context.Handle(e, owner, "timed sequence");
+    internal bool Handle(Exception e, ITimedOwner owner) => _handle(e, owner, "timed sequence");
 }

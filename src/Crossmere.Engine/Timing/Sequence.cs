@@ -1,5 +1,3 @@
-using Crossmere.Engine.Scenes;
-
 namespace Crossmere.Engine.Timing;
 
 /// <summary>
@@ -22,7 +20,7 @@ public readonly struct Sequence
     private SequenceState? Current => _state != null && _state.Generation == _generation ? _state : null;
 
     /// <summary>The component that started it; null once the handle is out of date.</summary>
-    public Component? Owner => Current?.Owner;
+    public ITimedOwner? Owner => Current?.Owner;
 
     /// <summary>True until the sequence ends or is stopped.</summary>
     public bool IsRunning => Current is { IsRunning: true };
@@ -48,14 +46,14 @@ internal sealed class SequenceState : IPooledState
     /// <summary>Counts the sequences this state has run; a handle of an earlier one is out of date.</summary>
     public int Generation { get; private set; }
 
-    public Component Owner { get; private set; } = null!;
+    public ITimedOwner Owner { get; private set; } = null!;
 
     public bool IsRunning { get; private set; }
 
     bool IPooledState.InUse => IsRunning;
 
     /// <summary>Makes this state a new sequence of <paramref name="owner"/>, not yet stepped.</summary>
-    public void Begin(Component owner, IEnumerator<Wait> routine)
+    public void Begin(ITimedOwner owner, IEnumerator<Wait> routine)
     {
         Generation++;
         Owner = owner;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Timing;
 

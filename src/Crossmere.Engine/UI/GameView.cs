@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 
 namespace Crossmere.Engine.UI;
@@ -9,7 +10,7 @@ namespace Crossmere.Engine.UI;
 /// window). Checked at the head of every frame; a switch re-places the loaded scenes' layout sets
 /// in that same frame, so nothing is rebuilt and no state is lost.
 /// </summary>
-public sealed class GameView
+public sealed class GameView : IDesignSize
 {
     private readonly List<Scene> _applied = new(4);
     private readonly List<LayoutSet> _found = new(16);

@@ -1,6 +1,6 @@
 using Crossmere.Engine.Audio;
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
 using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
 using Crossmere.Game.Rules;
 using Crossmere.Game.Setup;
 

@@ -1,4 +1,3 @@
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Scenes;
 using Crossmere.Game.Match;
 

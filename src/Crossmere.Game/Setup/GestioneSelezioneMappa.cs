@@ -1,4 +1,5 @@
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Game.Setup;
 

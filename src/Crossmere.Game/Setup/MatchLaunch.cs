@@ -1,5 +1,4 @@
 using Crossmere.Game.Rules;
-using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Scenes;
 using Crossmere.Game.Players;
 

@@ -1,5 +1,6 @@
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Game.Setup;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
 using Crossmere.Game.Scenes;
 
 namespace Crossmere.Game.Setup;

@@ -1,4 +1,4 @@
-using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
 using Crossmere.Game.Match;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;

@@ -1,6 +1,7 @@
 using Crossmere.Desktop.CommandLine;
 using Crossmere.Desktop.Hosting;
 using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Timing;
 

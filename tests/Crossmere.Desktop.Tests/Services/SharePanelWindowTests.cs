@@ -3,6 +3,7 @@ using Crossmere.Desktop.Services.Ads;
 using Crossmere.Desktop.Services.Share;
 using Crossmere.Desktop.Tests.Window;
 using Crossmere.Engine.Rendering;
+using Crossmere.Engine.UI;
 using Color = Crossmere.Engine.Rendering.Color;
 
 namespace Crossmere.Desktop.Tests.Services;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
+using Crossmere.Engine.UI;
 
 namespace Crossmere.Engine.Tests.Rendering;
 

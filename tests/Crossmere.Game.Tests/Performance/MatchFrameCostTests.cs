@@ -1,9 +1,10 @@
-using Crossmere.Game.Rules;
 using System.Diagnostics;
 using System.Globalization;
 using Crossmere.Engine.Rendering;
+using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Players;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Tests.Scenes;
 using Xunit.Abstractions;

@@ -96,7 +96,7 @@ public class ComputerSeatsTests
         var made = new List<HardPlayer>();
         var m = new MatchFixture(0, seed: 3, players: [("", "user_o"), ("", "user_x")], seats: [SeatKind.Hard, SeatKind.Hard],
             beforeLoad: host => host.Context.Replayable = replayable);
-        m.Gms.Seats!.CreatePlayer = kind =>
+        ((ComputerSeats)m.Gms.Seats!).CreatePlayer = kind =>
         {
             var hard = new HardPlayer { NodeBudget = 20_000 };
             made.Add(hard);

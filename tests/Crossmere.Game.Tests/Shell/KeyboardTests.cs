@@ -1,4 +1,5 @@
 using Crossmere.Engine.Input;
+using Crossmere.Engine.UI;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Tests.Results;
 

@@ -1,4 +1,5 @@
 using Crossmere.Engine.Audio;
+using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;

@@ -1,4 +1,6 @@
-namespace Crossmere.Engine.Hosting;
+using Crossmere.Engine.Scenes;
+
+namespace Crossmere.Engine.Rendering;
 
 /// <summary>Draws the loaded scenes once per frame (world cameras by layer and order, then the UI).</summary>
 public interface IFrameDrawer

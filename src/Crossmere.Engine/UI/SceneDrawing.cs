@@ -1,8 +1,8 @@
 using System.Numerics;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
-using Crossmere.Engine.UI;
 
-namespace Crossmere.Engine.Rendering;
+namespace Crossmere.Engine.UI;
 
 /// <summary>
 /// Turns the loaded scenes into the frame's draw list: each window camera from the lowest depth

@@ -1,74 +1,42 @@
-using Crossmere.Engine.Audio;
 using Crossmere.Engine.Input;
-using Crossmere.Engine.Physics;
-using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Engine.Timing;
-using Crossmere.Engine.Tweening;
 
-namespace Crossmere.Engine.Hosting;
-
-/// <summary>The outside world as the host provides it; everything is passed in, nothing is a static.</summary>
-public sealed class GameServices
-{
-    public required IFrameClock Clock { get; init; }
-    public required ILog Log { get; init; }
-    public required IRandomSource Random { get; init; }
-    public required IDateSource Date { get; init; }
-    public required IScreen Screen { get; init; }
-    public required StoredSettings Settings { get; init; }
-    public required IShareSheet Share { get; init; }
-    public required IRewardedVideo Ads { get; init; }
-    public required IWebLinkOpener WebLinks { get; init; }
-
-    /// <summary>Null: a silent device that keeps playback time (no sound card, or a headless run).</summary>
-    public IAudioDevice? Audio { get; init; }
-
-    /// <summary>Folders of the database, log and pictures; null when the run keeps no files.</summary>
-    public DataFolders? Folders { get; init; }
-}
+namespace Crossmere.Engine.Scenes;
 
 /// <summary>
 /// The running engine as a component sees it (<c>Context</c> on every component): time, input,
-/// the scenes, the sequence and tween steps, the point query and the platform services.
+/// the scenes, the sequence step and the platform services. The subsystems above the scenes (audio,
+/// physics, drawing, tweens, the UI) attach themselves as parts, each read through an accessor in
+/// its own folder, so that nothing below them has to know them. Built by the host
+/// (<c>GameServices.CreateContext</c>).
 /// </summary>
 public sealed class GameContext
 {
-    public GameContext(GameServices services)
+    private object?[] _parts = new object?[8];
+
+    internal GameContext(IFrameClock clock, ILog log, IRandomSource random, IDateSource date, IScreen screen,
+        StoredSettings settings, IShareSheet share, IRewardedVideo ads, IWebLinkOpener webLinks, DataFolders? folders)
     {
-        Clock = services.Clock;
-        Log = services.Log;
-        Random = services.Random;
-        Date = services.Date;
-        Screen = services.Screen;
-        Settings = services.Settings;
-        Share = services.Share;
-        Ads = services.Ads;
-        WebLinks = services.WebLinks;
-        Folders = services.Folders;
-        Audio = services.Audio ?? new SilentAudioDevice(() => Time.RealTime);
+        Clock = clock;
+        Log = log;
+        Random = random;
+        Date = date;
+        Screen = screen;
+        Settings = settings;
+        Share = share;
+        Ads = ads;
+        WebLinks = webLinks;
+        Folders = folders;
         Scenes = new SceneManager(this);
-        Scheduler = new Scheduler(this);
-        Tweens = new TweenManager(this);
-        Physics = new Physics2D();
+        Scheduler = new Scheduler(Time, Log, Handle);
     }
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public SceneManager Scenes { get; }
     public Scheduler Scheduler { get; }
-    public TweenManager Tweens { get; }
-    public Physics2D Physics { get; }
-
-    /// <summary>Routes the pointer to the UI controls; run by the frame loop before the updates.</summary>
-    public UI.UiEventSystem Ui { get; } = new();
-
-    /// <summary>The game view: which layout the window shows and the design size it is drawn at.</summary>
-    public UI.GameView View { get; } = new();
-
-    /// <summary>The window's scene drawing, when there is a window; null in a headless run.</summary>
-    public Rendering.SceneRenderer? SceneRenderer { get; set; }
 
     public IFrameClock Clock { get; }
     public ILog Log { get; }
@@ -79,7 +47,6 @@ public sealed class GameContext
     public IDateSource Date { get; }
     public IScreen Screen { get; }
     public StoredSettings Settings { get; }
-    public IAudioDevice Audio { get; }
     public IShareSheet Share { get; }
     public IRewardedVideo Ads { get; }
     public IWebLinkOpener WebLinks { get; }
@@ -105,6 +72,26 @@ public sealed class GameContext
     /// <summary>Exceptions logged instead of thrown so far.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>The part of type <typeparamref name="T"/>, or null when none is attached (a headless run draws nothing).</summary>
+    internal T? FindPart<T>() where T : class
+    {
+        var i = PartSlot<T>.Index;
+        return i < _parts.Length ? (T?)_parts[i] : null;
+    }
+
+    internal T Part<T>() where T : class =>
+        FindPart<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}.");
+
+    internal void SetPart<T>(T? part) where T : class
+    {
+        var i = PartSlot<T>.Index;
+        if (i >= _parts.Length)
+            Array.Resize(ref _parts, Math.Max(i + 1, _parts.Length * 2));
+        _parts[i] = part;
+    }
+
+    internal bool Handle(Exception e, ITimedOwner owner, string where) => Handle(e, owner as Component, where);
+
     /// <summary>Decides the fate of an exception from game code: true to swallow it (after logging it).</summary>
     internal bool Handle(Exception e, Component? component, string where)
     {
@@ -114,5 +101,16 @@ public sealed class GameContext
         var who = component == null ? "" : $" of {component.GetType().Name} on '{component.Object?.Path}'";
         Log.Error($"{where}{who} failed: {e}");
         return true;
+    }
+
+    // Every part type gets its own slot once, so that reading a part is an array index, not a look-up.
+    private static class PartSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref PartSlots.Count) - 1;
+    }
+
+    private static class PartSlots
+    {
+        internal static int Count;
     }
 }

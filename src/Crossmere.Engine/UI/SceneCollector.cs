@@ -1,7 +1,7 @@
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
-using Crossmere.Engine.UI;
 
-namespace Crossmere.Engine.Rendering;
+namespace Crossmere.Engine.UI;
 
 /// <summary>
 /// One walk over the loaded scenes per frame: the cameras, the world's drawables and the

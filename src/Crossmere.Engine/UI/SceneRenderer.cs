@@ -1,13 +1,14 @@
-using Crossmere.Engine.Hosting;
+using Crossmere.Engine.Rendering;
+using Crossmere.Engine.Scenes;
 
-namespace Crossmere.Engine.Rendering;
+namespace Crossmere.Engine.UI;
 
 /// <summary>
 /// The frame loop's draw step for a window: builds the draw list of the loaded scenes and hands
 /// it to the host's renderer. It also serves off-screen pictures of one camera to the game
-/// (<see cref="Camera.RenderToPicture"/>), through <see cref="GameContext.SceneRenderer"/>.
+/// (<see cref="Camera.RenderToPicture"/>), through the context's <c>SceneRenderer</c>.
 /// </summary>
-public sealed class SceneRenderer : IFrameDrawer
+public sealed class SceneRenderer : IFrameDrawer, ICameraRenderer
 {
     private readonly GameContext _context;
     private readonly DrawList _frame = new();
