@@ -15,6 +15,7 @@ internal static unsafe class LoopFeeds
     public const int None = -1;
 
     // The menu music and the match music overlap for a frame at most; the rest is room to spare.
+    // One Fill method per slot, below.
     private const int Count = 4;
 
     private static readonly Feed[] Feeds = new Feed[Count];
