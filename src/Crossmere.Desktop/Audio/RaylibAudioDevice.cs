@@ -9,12 +9,12 @@ namespace Crossmere.Desktop.Audio;
 
 /// <summary>
 /// Sound through Raylib (miniaudio). One-shot clips play as sounds (an alias per voice, so the
-/// same clip can overlap itself); looped clips (music) are streamed straight from the clip's own
-/// samples a small block at a time, with no second copy of the music, which loops without a gap
-/// but needs <see cref="Update"/> every frame. Where the machine has no audio device the game
-/// goes on silently: <see cref="Open"/> says so in one log line and hands back a silent device
-/// that still keeps time. The final mix goes through a <see cref="MixLimiter"/>, so effects
-/// over the music never clip however many sound at once.
+/// same clip can overlap itself); looped clips (music) are streams that the audio thread fills
+/// itself, straight from the clip's own samples, so the music loops without a gap whether or not
+/// the window is drawing frames, and there is no second copy of it. Where the machine has no
+/// audio device the game goes on silently: <see cref="Open"/> says so in one log line and hands
+/// back a silent device that still keeps time. The final mix goes through a
+/// <see cref="MixLimiter"/>, so effects over the music never clip however many sound at once.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -75,21 +75,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>True while a looped clip plays: the window must keep drawing frames (not sleep) so the stream is fed.</summary>
-    public bool NeedsFrames
-    {
-        get
-        {
-            foreach (var v in _voices)
-                if (v.IsMusic && v.IsPlaying)
-                    return true;
-            return false;
-        }
-    }
-
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // Music started and stopped within one frame still holds its loop until the frame's release.
+        if (loop && !LoopFeeds.AnyFree)
+            ReleaseFinished();
         var voice = loop ? Voice.Looping(clip) : Voice.Once(SoundFor(clip), clip);
         voice.Volume = volume;
         voice.Start();
@@ -97,14 +88,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return voice;
     }
 
-    /// <summary>Feeds the music streams and lets finished voices go. Call once a frame.</summary>
-    public void Update()
+    /// <summary>Lets finished voices go. Call once a frame.</summary>
+    public void Update() => ReleaseFinished();
+
+    private void ReleaseFinished()
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.IsMusic && !v.Stopped)
-                v.Feed();
             if (!v.IsPlaying)
             {
                 v.Release();
@@ -129,14 +120,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private sealed class Voice : IAudioVoice
     {
-        /// <summary>Frames per streamed block: about 93 ms at 44.1 kHz, two blocks queued.</summary>
-        private const int Block = 4096;
-
         private Sound _alias;
         private AudioStream _stream;
         private GCHandle _samples;
-        private float* _block;
-        private long _fed;
+        private int _feed = LoopFeeds.None;
         private readonly AudioClip _clip;
         private readonly Stopwatch _clock = new();
         private float _volume = 1f;
@@ -151,47 +138,38 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public static Voice Once(Sound sound, AudioClip clip) => new(clip) { _alias = Raylib.LoadSoundAlias(sound) };
 
+        /// <summary>A looped clip on a stream of its own; silent when the clip is empty or every loop feed is taken.</summary>
         public static Voice Looping(AudioClip clip)
         {
             var voice = new Voice(clip) { IsMusic = true };
             if (clip.Samples.Length == 0)
                 return voice;
+            var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+            if (!Raylib.IsAudioStreamValid(stream))
+                return voice;
             // The clip's samples are read in place while it plays: pinned, never copied whole.
             voice._samples = GCHandle.Alloc(clip.Samples, GCHandleType.Pinned);
-            voice._block = (float*)NativeMemory.Alloc(Block, sizeof(float));
-            Raylib.SetAudioStreamBufferSizeDefault(Block);
-            voice._stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
-            Raylib.SetAudioStreamBufferSizeDefault(0);
+            voice._feed = LoopFeeds.Take((float*)voice._samples.AddrOfPinnedObject(), clip.Samples.Length);
+            if (voice._feed == LoopFeeds.None)
+            {
+                Raylib.UnloadAudioStream(stream);
+                voice._samples.Free();
+                return voice;
+            }
+            Raylib.SetAudioStreamCallback(stream, LoopFeeds.Callback(voice._feed));
+            voice._stream = stream;
             return voice;
         }
 
-        private bool StreamValid => _block != null && Raylib.IsAudioStreamValid(_stream);
-
-        /// <summary>Hands the stream the next blocks of the loop, wrapping from the end to the start.</summary>
-        public void Feed()
-        {
-            if (!StreamValid)
-                return;
-            var samples = (float*)_samples.AddrOfPinnedObject();
-            var length = _clip.Samples.Length;
-            while (Raylib.IsAudioStreamProcessed(_stream))
-            {
-                for (var i = 0; i < Block; i++)
-                    _block[i] = samples[(_fed + i) % length];
-                _fed += Block;
-                Raylib.UpdateAudioStream(_stream, _block, Block);
-            }
-        }
+        private bool StreamValid => _feed != LoopFeeds.None && Raylib.IsAudioStreamValid(_stream);
 
         public void Start()
         {
             _clock.Restart();
             if (IsMusic)
             {
-                if (!StreamValid)
-                    return;
-                Feed();
-                Raylib.PlayAudioStream(_stream);
+                if (StreamValid)
+                    Raylib.PlayAudioStream(_stream);
             }
             else if (Raylib.IsSoundValid(_alias))
                 Raylib.PlaySound(_alias);
@@ -221,12 +199,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             get
             {
-                if (IsMusic && _clip.Samples.Length > 0)
-                {
-                    // What was handed over less the two blocks still queued.
-                    var played = Math.Max(0, _fed - 2 * Block);
-                    return (double)(played % _clip.Samples.Length) / _clip.SampleRate;
-                }
+                // What the audio thread has read of the loop; the device's own buffer is a few ms behind.
+                if (_feed != LoopFeeds.None)
+                    return (double)(LoopFeeds.FramesRead(_feed) % _clip.Samples.Length) / _clip.SampleRate;
                 return Math.Min(_clock.Elapsed.TotalSeconds, _clip.LengthSeconds);
             }
         }
@@ -250,14 +225,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Stop();
             if (IsMusic)
             {
-                if (StreamValid)
-                    Raylib.UnloadAudioStream(_stream);
+                if (_feed == LoopFeeds.None)
+                    return;
+                // Unloading waits for the audio thread's mix to end, so after it the feed is not read again.
+                Raylib.UnloadAudioStream(_stream);
                 _stream = default;
-                if (_block != null)
-                    NativeMemory.Free(_block);
-                _block = null;
-                if (_samples.IsAllocated)
-                    _samples.Free();
+                LoopFeeds.Give(_feed);
+                _feed = LoopFeeds.None;
+                _samples.Free();
             }
             else if (Raylib.IsSoundValid(_alias))
             {

@@ -334,7 +334,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Real seconds until the next frame has something to do by itself; infinite when nothing is due.</summary>
     private double SecondsUntilDue()
     {
-        if (Panels.IsAnimating || _sound is { NeedsFrames: true } || Snapshots is { Pending: true } || SharpeningArt)
+        if (Panels.IsAnimating || Snapshots is { Pending: true } || SharpeningArt)
             return 0;
         // While the window is away game time stands still: only the player's return is waited for.
         if (Context.Time.Paused)

@@ -123,23 +123,7 @@ public sealed class UnattendedWindowTests
         private string Log() => File.Exists(_folder["crossmere.log"]) ? File.ReadAllText(_folder["crossmere.log"]) : "";
 
         /// <summary>The game's share of one core over <paramref name="span"/>, from the kernel's count of its CPU time.</summary>
-        public double CpuShare(TimeSpan span)
-        {
-            var pid = GamePid();
-            var before = CpuTicks(pid);
-            Thread.Sleep(span);
-            return (CpuTicks(pid) - before) / (double)TicksPerSecond / span.TotalSeconds;
-        }
-
-        private static readonly long TicksPerSecond = sysconf(2); // _SC_CLK_TCK
-
-        private static long CpuTicks(int pid)
-        {
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
-            // The name in brackets may hold spaces: the fields are counted after it.
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return long.Parse(fields[11]) + long.Parse(fields[12]);
-        }
+        public double CpuShare(TimeSpan span) => ProcessCpu.Share(GamePid(), span);
 
         private int GamePid() => FindGame() ?? throw new InvalidOperationException("the game's process was not found");
 
@@ -198,8 +182,5 @@ public sealed class UnattendedWindowTests
 
         [DllImport("libc")]
         private static extern int kill(int pid, int signal);
-
-        [DllImport("libc")]
-        private static extern long sysconf(int name);
     }
 }

@@ -37,6 +37,9 @@ internal sealed class PlayingGame : IDisposable
 
     private string? _window;
 
+    /// <summary>The game's share of one core over the next <paramref name="span"/>.</summary>
+    public double CpuShare(TimeSpan span) => ProcessCpu.Share(_game.Id, span);
+
     public void Keys(params string[] keys) => Run("xdotool", ["key", "--delay", "120", .. keys]);
 
     /// <summary>Another window takes the focus, as when the player turns to another program.</summary>

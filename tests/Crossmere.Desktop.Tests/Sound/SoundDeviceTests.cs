@@ -25,12 +25,12 @@ public sealed class SoundDeviceTests
         JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(folder["settings.json"]))!;
 
     [SoundServerFact]
-    public void The_menu_music_loops_without_a_gap_is_lowered_while_away_and_the_switches_silence_music_and_effects()
+    public void The_menu_music_loops_without_a_gap_while_the_window_sleeps_is_lowered_while_away_and_the_switches_silence_music_and_effects()
     {
         using var folder = new TempFolder();
         using var sound = new SoundServer();
         string errors;
-        double musicOn, away, back, musicOff, effectsOff, bannerOn, end;
+        double musicOn, away, back, musicOff, effectsOff, bannerOn, end, stillCpu;
         using (var game = new PlayingGame(sound, folder.Path, "--scene", "Start"))
         {
             musicOn = sound.WaitForSound(TimeSpan.FromSeconds(60)) ?? throw new Xunit.Sdk.XunitException("no sound in 60 s: " + game.End());
@@ -41,6 +41,10 @@ public sealed class SoundDeviceTests
             sound.WaitUntil(away + 3);
             back = sound.Seconds;
             game.TurnBack();
+
+            // The still start screen sleeps between events while its music plays on from the audio thread.
+            sound.WaitUntil(back + 1);
+            stillCpu = game.CpuShare(TimeSpan.FromSeconds(10));
 
             // Past the end of the loop, so that its seam is heard.
             sound.WaitUntil(musicOn + GameMusic.Menu.LengthSeconds + 2);
@@ -72,6 +76,7 @@ public sealed class SoundDeviceTests
         var (gap, at) = r.LongestSilence(musicOn, musicOff);
         Assert.True(gap < 0.003, $"the music stopped for {gap * 1000:0.0} ms at {at:0.00} s (music from {musicOn:0.00} s)");
         Assert.True(musicOff - musicOn > GameMusic.Menu.LengthSeconds, "the loop did not come round");
+        Assert.True(stillCpu < 0.02, $"the still start screen took {stillCpu:P1} of a core over 10 s while its music played");
 
         // Away, the music goes on, lowered well below the seconds either side.
         var awayRms = r.Rms(away + Latency, back);
