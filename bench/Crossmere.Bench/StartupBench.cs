@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -12,7 +11,7 @@ namespace Crossmere.Bench;
 /// </summary>
 internal static class StartupBench
 {
-    public sealed record Options(int Runs, string Game, string Bare, double MatchSeconds, int Map);
+    public sealed record Options(int Runs, string Game, string Bare, double MatchSeconds, int Map, (int Width, int Height)? Size = null);
 
     public static int Run(Options options)
     {
@@ -20,7 +19,7 @@ internal static class StartupBench
         var startBare = new List<double>();
         var memGame = new List<double>();
         var memBare = new List<double>();
-        Console.WriteLine($"game: {options.Game}\nbare: {options.Bare}\nload average at start: {LoadAverage()}");
+        Console.WriteLine($"game: {options.Game}{(options.Size is { } s ? $" in a {s.Width}x{s.Height} window" : "")}\nbare: {options.Bare}\nload average at start: {Machine.LoadAverage()}");
         for (var run = 0; run <= options.Runs; run++)
         {
             // The first pair warms the disk cache and is not counted.
@@ -44,7 +43,7 @@ internal static class StartupBench
             Console.WriteLine($"memory {run}: game {game.PeakMegabytes:0} MB, bare {bare.PeakMegabytes:0} MB, ratio {game.PeakMegabytes / bare.PeakMegabytes:0.00}");
         }
 
-        Console.WriteLine($"load average at end: {LoadAverage()}");
+        Console.WriteLine($"load average at end: {Machine.LoadAverage()}");
         Report("launch to board, ms", startGame.Select(s => s * 1000).ToList(), startBare.Select(s => s * 1000).ToList());
         Report($"peak RSS of a {options.MatchSeconds:0}-s match, MB", memGame, memBare);
         return 0;
@@ -63,9 +62,11 @@ internal static class StartupBench
         var folder = Directory.CreateTempSubdirectory("crossmere-bench-");
         try
         {
+            if (options.Size is { } size)
+                Machine.PlaceWindow(folder.FullName, size.Width, size.Height);
             var stats = Path.Combine(folder.FullName, "stats.json");
             var players = options.Map == 2 ? "Ada:o,Bo:x,Cy:triangle" : "Ada:o,Bo:x";
-            Launch(options.Game, "--data-dir", folder.FullName, "--scene", "Game", "--map", options.Map.ToString(CultureInfo.InvariantCulture),
+            Machine.Launch(options.Game, "--data-dir", folder.FullName, "--scene", "Game", "--map", options.Map.ToString(CultureInfo.InvariantCulture),
                 "--players", players, "--autoplay", "--max-frames", matchFrames.ToString(CultureInfo.InvariantCulture), "--stats", stats);
             using var json = JsonDocument.Parse(File.ReadAllText(stats));
             var root = json.RootElement;
@@ -79,7 +80,7 @@ internal static class StartupBench
 
     private static Figures RunBare(string bare, double seconds)
     {
-        var output = Launch(bare, "bare", seconds.ToString(CultureInfo.InvariantCulture));
+        var output = Machine.Launch(bare, "bare", seconds.ToString(CultureInfo.InvariantCulture));
         double first = double.NaN, peak = double.NaN;
         foreach (var line in output.Split('\n'))
         {
@@ -90,31 +91,5 @@ internal static class StartupBench
                 peak = double.Parse(parts[1], CultureInfo.InvariantCulture) / (1024 * 1024);
         }
         return new Figures(first, peak);
-    }
-
-    private static string Launch(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} could not be started");
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{program} ended with code {process.ExitCode}: {stderr.Result}");
-        return stdout;
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
     }
 }

@@ -189,4 +189,19 @@ public sealed class WindowHostTests
         AssertColour(setup, 540, 1780, 47, 199, 154, "the map panel's play button");
         Assert.Contains(snapshots, n => n!.EndsWith("-Game.png", StringComparison.Ordinal));
     }
+
+    [ChildWindowFact]
+    public void A_wide_window_has_its_art_made_once_for_the_landscape_scale()
+    {
+        using var folder = new TempFolder();
+        // 1280 x 720: the portrait canvas would be drawn at 0.375 (a level left off), the landscape one at 0.67 (none).
+        File.WriteAllText(folder["window.json"], """{"X": 0, "Y": 0, "Width": 1280, "Height": 720}""");
+        string[] args = ["--data-dir", folder.Path, "--scene", "Game", "--map", "1", "--players", "Ada:o,Bo:x", "--max-frames", "30"];
+        var run = ChildProgram.Run(ChildProgram.GamePath, window: true, args);
+        Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
+
+        var log = File.ReadAllText(folder["crossmere.log"]);
+        Assert.Contains("Loaded in", log);
+        Assert.DoesNotContain("drawn again", log);
+    }
 }
