@@ -28,7 +28,7 @@ internal static class SelectMapScenePlayers
         settings.UISelezionePlayer = panel;
         Title(panel, "WHO PLAYS?");
         var hint = Label(Rect(panel, "Hint", Top, new Vector2(0, -232), new Vector2(900, 70)),
-            "Tap a symbol to take it; tap it again to give it back.", 40, Palette.Text.WithAlpha(0.78f));
+            "Click a symbol to take it; click it again to give it back.", 40, Palette.Text.WithAlpha(0.78f));
         hint.WordWrap = true;
 
         var picker = BuildPicker(panel, settings);
