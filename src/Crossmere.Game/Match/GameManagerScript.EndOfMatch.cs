@@ -4,6 +4,7 @@ using Crossmere.Engine.Timing;
 using Crossmere.Engine.UI;
 using Crossmere.Engine.Storage;
 using Crossmere.Game.Results;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 
@@ -33,7 +34,14 @@ public sealed partial class GameManagerScript
         if (MatchOver)
             return;
         Rules.EndMatch();
-        Result = MatchResult.Rank(playerNames, playerSprites, playerColors, PlayerNumber?.playerSeats ?? [], score);
+        var seats = PlayerNumber?.playerSeats ?? [];
+        Result = MatchResult.Rank(playerNames, playerSprites, playerColors, seats, score) with
+        {
+            Story = Session?.Log.Story(Rules.Map, TimeAttack,
+                [.. Enumerable.Range(0, MAX_GIOCATORI).Select(i => i < seats.Length ? seats[i] : SeatKind.Person)],
+                [.. playerNames.Take(MAX_GIOCATORI).Select(n => n ?? "")], [.. playerSprites.Take(MAX_GIOCATORI).Select(s => s?.Name ?? "")],
+                BlackedOut, Context.Date.Now),
+        };
         TimerPause = true;
         MatchEnded?.Invoke();
         PreparazionePreScreenshot();

@@ -72,6 +72,7 @@ public sealed partial class GameManagerScript
         cellImage.LocalScale = Vector3.One;
         cellImage.GetComponent<CellStates>()?.idleState();
         Placed?.Invoke(turn, x, y);
+        Session?.Log.Placed(turn, x, y);
         FromLastToFirstCell(Rules.PlaceTraced(x, y));
     }
 

@@ -62,6 +62,9 @@ public sealed class MatchSession(IMatchSettings? settings, GameManagerScript con
 
     public ISeatGate? SeatGate { get; set; }
 
+    /// <summary>The placements as they stand, with the undos and hints used: the story the match ends with.</summary>
+    public MatchLog Log { get; } = new();
+
     /// <summary>The match's controller is still in its scene (not destroyed, not switched off).</summary>
     public bool Live => Controller.IsAlive && Controller.Object.IsAlive && Controller.IsActive;
 

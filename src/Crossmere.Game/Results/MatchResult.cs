@@ -18,6 +18,9 @@ public sealed record RankedPlayer(int Seat, string Name, Sprite? Symbol, Color C
 /// </summary>
 public sealed record MatchResult(ImmutableArray<RankedPlayer> Ranking, string PicturePath)
 {
+    /// <summary>The placements, seats and aids of the match, to store and to watch again; null for a result made without a match.</summary>
+    public MatchStory? Story { get; init; }
+
     /// <summary>Ranks the seats of a match by <paramref name="scores"/>; the other lists are per seat.</summary>
     public static MatchResult Rank(IReadOnlyList<string> names, IReadOnlyList<Sprite?> symbols, IReadOnlyList<Color> colours,
         IReadOnlyList<SeatKind> kinds, IReadOnlyList<int> scores, string picturePath = "")
