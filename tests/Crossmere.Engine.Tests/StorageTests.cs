@@ -31,11 +31,33 @@ public sealed class StorageTests : IDisposable
         Assert.Equal([StoredSettings.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temporary file left
     }
 
+    [Fact]
+    public void Texts_are_kept_beside_numbers_exactly_as_given_and_a_key_holds_one_kind()
+    {
+        var log = new MemoryLog();
+        var first = StoredSettings.Open(SettingsPath, log);
+        first.SetInt("music", 1);
+        first.SetText("name0", "سارة \"Ada\"\n");
+        first.SetText("flip", "text");
+        first.SetInt("flip", 3);
+
+        var second = StoredSettings.Open(SettingsPath, log);
+        Assert.Equal(1, second.GetInt("music"));
+        Assert.Equal("سارة \"Ada\"\n", second.GetText("name0"));
+        Assert.Equal("fallback", second.GetText("missing", "fallback"));
+        Assert.Equal(3, second.GetInt("flip"));
+        Assert.Equal("", second.GetText("flip"));
+        second.DeleteKey("name0");
+        Assert.False(StoredSettings.Open(SettingsPath, log).HasKey("name0"));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("{\"music\": 1, \"sfx\":")] // cut short
     [InlineData("\0\0\0\0")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"music\": \"on\"}")]
+    [InlineData("{\"music\": true}")]
+    [InlineData("{\"names\": [\"Ada\"]}")]
     [InlineData("{\"music\": 1.5}")]
     [InlineData("{\"\xff\xfe\": 1}")] // a key that is not UTF-8
     [InlineData("{\"music\": \"\xc3\"}")]

@@ -13,7 +13,9 @@ public sealed class StoredSettings
 {
     public const string FileName = "settings.json";
 
+    // A value is a whole number or a text; a key holds one of them.
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly ILog _log;
 
@@ -41,7 +43,7 @@ public sealed class StoredSettings
     /// <summary>Settings kept for this run only.</summary>
     public static StoredSettings InMemory(ILog log) => new(null, log);
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key) || _texts.ContainsKey(key);
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is missing.</summary>
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -51,13 +53,28 @@ public sealed class StoredSettings
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (_values.TryGetValue(key, out var old) && old == value)
             return;
+        _texts.Remove(key);
         _values[key] = value;
+        Save();
+    }
+
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is missing or holds a number.</summary>
+    public string GetText(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetText(string key, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_texts.TryGetValue(key, out var old) && old == value)
+            return;
+        _values.Remove(key);
+        _texts[key] = value;
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (_values.Remove(key) | _texts.Remove(key))
             Save();
     }
 
@@ -82,8 +99,13 @@ public sealed class StoredSettings
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in _values)
-                writer.WriteNumber(key, value);
+            foreach (var key in _values.Keys.Concat(_texts.Keys).Order(StringComparer.Ordinal))
+            {
+                if (_values.TryGetValue(key, out var number))
+                    writer.WriteNumber(key, number);
+                else
+                    writer.WriteString(key, _texts[key]);
+            }
             writer.WriteEndObject();
         }
 
@@ -111,10 +133,12 @@ public sealed class StoredSettings
             }
         }
 
-        if (bytes is not null && TryParse(bytes, out var values))
+        if (bytes is not null && TryParse(bytes, out var values, out var texts))
         {
             foreach (var (key, value) in values)
                 _values[key] = value;
+            foreach (var (key, value) in texts)
+                _texts[key] = value;
             return;
         }
 
@@ -125,9 +149,10 @@ public sealed class StoredSettings
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static bool TryParse(byte[] bytes, out List<(string, int)> values)
+    private static bool TryParse(byte[] bytes, out List<(string, int)> values, out List<(string, string)> texts)
     {
         values = [];
+        texts = [];
         try
         {
             // Decoded strictly first: a key of broken UTF-8 is damage, not a crash later on.
@@ -138,9 +163,12 @@ public sealed class StoredSettings
                 return false;
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
+                if (property.Value.ValueKind == JsonValueKind.String)
+                    texts.Add((property.Name, property.Value.GetString()!));
+                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var v))
+                    values.Add((property.Name, v));
+                else
                     return false;
-                values.Add((property.Name, v));
             }
 
             return true;
