@@ -72,7 +72,7 @@ public sealed partial class GameManagerScript
     protected override void LateUpdate()
     {
         if (UndoButton != null)
-            UndoButton.Interactable = CanUndo;
+            ButtonAvailability.Show(UndoButton, CanUndo);
     }
 
     /// <summary>Index in the log of the last placement a person made; -1 when there is none.</summary>

@@ -28,6 +28,11 @@ public sealed class MatchHint : Component, IHint
 
     public string Layer = SortingLayers.Default;
 
+    /// <summary>A soft glow under the frame, on a layer over the cells (the hinted cell is empty), so the hint reads from afar.</summary>
+    public Sprite? Glow;
+
+    public string GlowLayer = SortingLayers.Default;
+
     /// <summary>The match's hint button: usable only while a hint may be asked for.</summary>
     public Button? Button;
 
@@ -35,6 +40,7 @@ public sealed class MatchHint : Component, IHint
     public Func<IComputerPlayer> CreatePlayer = () => new HardPlayer();
 
     private SpriteRenderer? _sprite;
+    private SpriteRenderer? _glow;
     private IComputerPlayer? _player;
     private MatchRules? _board;
     private SearchJob? _job;
@@ -59,6 +65,14 @@ public sealed class MatchHint : Component, IHint
             Size = new Vector2(1.02f, 1.02f),
             SortingLayerName = Layer,
             SortingOrder = 6,
+            Enabled = false,
+        });
+        _glow = Object.AddChild("Glow").AddComponent(new SpriteRenderer
+        {
+            Sprite = Glow,
+            Size = new Vector2(1.6f, 1.6f),
+            SortingLayerName = GlowLayer,
+            SortingOrder = 1,
             Enabled = false,
         });
     }
@@ -118,7 +132,7 @@ public sealed class MatchHint : Component, IHint
         if (Cell >= 0)
             Pulse(gms);
         if (Button != null)
-            Button.Interactable = CanAsk;
+            ButtonAvailability.Show(Button, CanAsk);
     }
 
     private void Pulse(GameManagerScript gms)
@@ -127,8 +141,14 @@ public sealed class MatchHint : Component, IHint
         var size = 0.94f + 0.12f * t;
         Object.Position = new Vector3(MatchRules.X(Cell), MatchRules.Y(Cell), 0);
         _sprite!.Size = new Vector2(size, size);
-        _sprite.Color = gms.playerColors[gms.turn].WithAlpha(0.65f + 0.35f * t);
+        var colour = gms.playerColors[gms.turn];
+        _sprite.Color = colour.WithAlpha(0.65f + 0.35f * t);
         _sprite.Enabled = true;
+        if (_glow != null)
+        {
+            _glow.Color = colour.WithAlpha(0.35f + 0.3f * t);
+            _glow.Enabled = Glow != null;
+        }
     }
 
     private void HideFrame()
@@ -136,6 +156,8 @@ public sealed class MatchHint : Component, IHint
         Cell = -1;
         if (_sprite != null)
             _sprite.Enabled = false;
+        if (_glow != null)
+            _glow.Enabled = false;
     }
 
     private static (int, int, int) Position(GameManagerScript gms) =>

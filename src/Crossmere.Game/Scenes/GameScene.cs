@@ -85,6 +85,8 @@ public sealed class GameScene : ISceneBuilder
             Session = session,
             Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)),
             Layer = SymbolLayer,
+            Glow = SpriteOf(GameArt.Sprite(SpriteId.Glow)),
+            GlowLayer = FocusLayer,
             Button = gms.ScoreCanvas!.Parent!.FindChild(HintButtonName)!.GetComponent<Button>(),
         });
 
