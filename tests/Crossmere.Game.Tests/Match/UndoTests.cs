@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Physics;
 using Crossmere.Engine.Rendering;
+using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
 using Crossmere.Game.Scoring;
@@ -161,6 +162,30 @@ public class UndoTests
         m.Host.Step();
         Assert.False(undoButton.Interactable);
         Assert.Equal(5, gms.Session!.Log.Placements.Count);
+    }
+
+    [Fact]
+    public void A_tap_on_the_undo_button_takes_back_and_one_on_the_hint_button_asks()
+    {
+        var m = new MatchFixture(0, seed: 5);
+        m.Play(1, 7);
+        Assert.True(m.Host.RunUntil(() => m.Gms.CanUndo, 60 * 10));
+        m.Host.Step();
+        TapControl(m, Crossmere.Game.Scenes.GameScene.UndoButtonName);
+        Assert.True(m.Cell(1, 7).empty);
+        Assert.Empty(m.Gms.Session!.Log.Placements);
+
+        m.Host.Step();
+        TapControl(m, Crossmere.Game.Scenes.GameScene.HintButtonName);
+        Assert.Equal(1, m.Gms.Session.Log.HintsUsed[m.Gms.turn]);
+        Assert.True(m.Cell(1, 7).empty);
+    }
+
+    private static void TapControl(MatchFixture m, string name)
+    {
+        var obj = m.Host.Scenes.Find(name)!;
+        var canvas = obj.GetComponentInParent<Crossmere.Engine.UI.Canvas>()!;
+        m.Host.Tap(canvas.GetMapping(m.Host.Context.View.Size).ToTarget(obj.GetComponent<Crossmere.Engine.UI.RectTransform>()!.CanvasCenter));
     }
 
     [Fact]
