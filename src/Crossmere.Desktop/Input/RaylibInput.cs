@@ -153,6 +153,7 @@ public sealed class RaylibInput : IInputSource
         Repeat(input, KeyboardKey.Down, Key.Down);
         Repeat(input, KeyboardKey.Tab, Key.Tab);
         input.SetShift(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        input.SetControl(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
 
     private static Key? GameKey(KeyboardKey key) => key switch
@@ -170,6 +171,7 @@ public sealed class RaylibInput : IInputSource
         KeyboardKey.Space => Key.Space,
         KeyboardKey.T => Key.T,
         KeyboardKey.Z => Key.Z,
+        KeyboardKey.H => Key.H,
         KeyboardKey.Escape => Key.Escape,
         _ => null,
     };

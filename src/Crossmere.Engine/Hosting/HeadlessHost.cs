@@ -150,10 +150,10 @@ public sealed class HeadlessHost
         PlayScript();
     }
 
-    /// <summary>A key press in one frame (with shift held when asked); runs every frame of the input script.</summary>
-    public void PressKey(Key key, bool shift = false)
+    /// <summary>A key press in one frame (with shift or control held when asked); runs every frame of the input script.</summary>
+    public void PressKey(Key key, bool shift = false, bool control = false)
     {
-        Input.PressKey(key, shift);
+        Input.PressKey(key, shift, control);
         PlayScript();
     }
 

@@ -32,8 +32,11 @@ public enum Key
     /// <summary>The letter T: a screen's own shortcut (time attack on the setup screen).</summary>
     T,
 
-    /// <summary>The letter Z: the match's zoom.</summary>
+    /// <summary>The letter Z: the match's zoom, and with Control its undo.</summary>
     Z,
+
+    /// <summary>The letter H: the match's hint.</summary>
+    H,
 }
 
 /// <summary>
@@ -72,6 +75,9 @@ public sealed class InputState
     /// <summary>A shift key is held (Shift+Tab moves the focus backward).</summary>
     public bool ShiftHeld { get; private set; }
 
+    /// <summary>A control key is held (Ctrl+Z takes a move back).</summary>
+    public bool ControlHeld { get; private set; }
+
     /// <summary>Text typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -95,6 +101,7 @@ public sealed class InputState
 
         Array.Clear(_keyPresses);
         ShiftHeld = false;
+        ControlHeld = false;
         _typed.Clear();
         TypedText = "";
         foreach (var key in _injectedKeys)
@@ -134,6 +141,8 @@ public sealed class InputState
     public void PressKey(Key key) => _keyPresses[(int)key]++;
 
     public void SetShift(bool held) => ShiftHeld = held;
+
+    public void SetControl(bool held) => ControlHeld = held;
 
     public void Type(string text)
     {

@@ -56,10 +56,11 @@ public sealed class ScriptedInput : IInputSource
         Release(screenPoint);
     }
 
-    public void PressKey(Key key, bool shift = false) => Enqueue(s =>
+    public void PressKey(Key key, bool shift = false, bool control = false) => Enqueue(s =>
     {
         s.PressKey(key);
         s.SetShift(shift);
+        s.SetControl(control);
     });
 
     public void TypeText(string text) => Enqueue(s => s.Type(text));

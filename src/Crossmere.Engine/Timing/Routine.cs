@@ -52,6 +52,18 @@ public sealed class RoutinePool<T> where T : Routine, new()
     /// <summary>How many routines the pool has made so far.</summary>
     public int Count => _all.Count;
 
+    /// <summary>Some sequence is running one of the pool's routines.</summary>
+    public bool AnyInUse
+    {
+        get
+        {
+            foreach (var routine in _all)
+                if (routine.InUse)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>A routine no sequence is running; a new one only when all are busy.</summary>
     public T Rent()
     {

@@ -25,6 +25,8 @@ public enum IconId
     Timer,
     Link,
     Check,
+    Undo,
+    Hint,
 }
 
 internal static class Icons
@@ -139,6 +141,24 @@ internal static class Icons
                 var link1 = new RoundRect(s * 0.4f, s * 0.6f, s * 0.2f, s * 0.1f, s * 0.1f).Outline(w * 0.8f).Rotate(-MathF.PI / 4, s * 0.4f, s * 0.6f);
                 var link2 = new RoundRect(s * 0.6f, s * 0.4f, s * 0.2f, s * 0.1f, s * 0.1f).Outline(w * 0.8f).Rotate(-MathF.PI / 4, s * 0.6f, s * 0.4f);
                 return link1 | link2;
+            }
+            case IconId.Undo:
+            {
+                // A hook bending back to the left, its head pointing where the move came from.
+                var arc = new Polyline(r, Polyline.Arc(s * 0.5f, s * 0.56f, s * 0.22f, -MathF.PI * 0.5f, MathF.PI * 0.5f, 20));
+                var back = new Capsule(s * 0.5f, s * 0.34f, s * 0.3f, s * 0.34f, r)
+                         | new Capsule(s * 0.5f, s * 0.78f, s * 0.26f, s * 0.78f, r);
+                var head = new Polygon(s * 0.015f, s * 0.16f, s * 0.34f, s * 0.34f, s * 0.2f, s * 0.34f, s * 0.48f);
+                return arc | back | head;
+            }
+            case IconId.Hint:
+            {
+                var bulb = new Circle(m, s * 0.4f, s * 0.21f);
+                var neck = RoundRect.FromEdges(s * 0.4f, s * 0.52f, s * 0.6f, s * 0.7f, s * 0.03f);
+                var base1 = new Capsule(s * 0.39f, s * 0.75f, s * 0.61f, s * 0.75f, s * 0.035f);
+                var base2 = new Capsule(s * 0.43f, s * 0.84f, s * 0.57f, s * 0.84f, s * 0.035f);
+                var shine = new Polyline(s * 0.025f, Polyline.Arc(m, s * 0.4f, s * 0.13f, MathF.PI * 1.1f, MathF.PI * 1.45f, 8));
+                return (bulb | neck).Minus(shine) | base1 | base2;
             }
             case IconId.Check:
                 return new Polyline(r * 1.2f, s * 0.24f, s * 0.52f, s * 0.42f, s * 0.7f, s * 0.76f, s * 0.32f);

@@ -26,12 +26,13 @@ public sealed partial class GameManagerScript
     /// <summary>The hidden symbols the moves take.</summary>
     public SymbolStock Symbols { get; private set; } = null!;
 
-    /// <summary>Makes the match's symbols, strokes and popups while it loads.</summary>
+    /// <summary>Makes the match's symbols, strokes, popups and undo states while it loads.</summary>
     private void FillStocks()
     {
         Symbols = new SymbolStock(Object.Scene!, cellImagePrefab, SymbolStock.RoundCounts(OpenCellsPerGrid(), MAX_GIOCATORI));
         foreach (var cell in cellArray)
             cell?.EnsureChildCapacity(1);
+        MakeUndoPoints();
         for (var i = 0; i < LinesMadeUpFront; i++)
         {
             if (scoreLine != null)

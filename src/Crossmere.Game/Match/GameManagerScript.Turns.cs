@@ -62,6 +62,7 @@ public sealed partial class GameManagerScript
     /// <summary>Places the current player's symbol in (x, y) and shows what the rules say it did.</summary>
     public void AddCell(int x, int y)
     {
+        RememberBeforePlacement();
         TimerPause = true;
         var cell = cellArray[x, y]!;
         cellImage = Symbols.Take(turn, cell);

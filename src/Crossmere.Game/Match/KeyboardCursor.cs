@@ -11,7 +11,8 @@ namespace Crossmere.Game.Match;
 /// <summary>
 /// Keyboard play in the match. The arrow keys move a frame over the open cells of the mini-grid
 /// in play, skipping filled and blacked-out cells; at the edge of the mini-grid it stops (it does
-/// not wrap). Enter or Space taps the framed cell through the real tap path, Z switches the zoom.
+/// not wrap). Enter or Space taps the framed cell through the real tap path, Z switches the zoom, Ctrl+Z
+/// takes the last move back.
 /// The frame starts on the centre (or the open cell nearest it), follows play to the next
 /// mini-grid, and hides while the mouse is used.
 /// </summary>
@@ -78,7 +79,13 @@ public sealed class KeyboardCursor : Component
         // Keys that pressed a focused control (Tab's ring) are not the board's.
         var keys = !Context.Ui.KeysTaken;
         if (keys && input.KeyPressed(Key.Z))
-            Camera.FindMain(Context.Scenes.Loaded)?.Object.GetComponent<PinchToZoom>()?.ToggleZoomUI();
+        {
+            if (input.ControlHeld)
+                gms.Undo();
+            else
+                Camera.FindMain(Context.Scenes.Loaded)?.Object.GetComponent<PinchToZoom>()?.ToggleZoomUI();
+        }
+
         var moved = keys && (Step(input, Key.Left, -1, 0) | Step(input, Key.Right, 1, 0) | Step(input, Key.Up, 0, 1) | Step(input, Key.Down, 0, -1));
         if (moved)
         {

@@ -1,10 +1,12 @@
+using System.Collections.Immutable;
 using Crossmere.Engine.Scenes;
+using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Match;
 
 /// <summary>
 /// Writes every match it sees to a <see cref="MatchRecorder"/>: the start, each placement, each
-/// change of a score, each expired turn and the end. A file that stops accepting lines is given
+/// change of a score, each expired turn, each undo (with the scores it leaves) and the end. A file that stops accepting lines is given
 /// up with one log line; the match goes on.
 /// </summary>
 public sealed class MatchRecordWriter : Component, IMatchWatcher
@@ -21,6 +23,7 @@ public sealed class MatchRecordWriter : Component, IMatchWatcher
     private Action<int, int, int>? _placed;
     private Action<int, int>? _score;
     private Action<int>? _expired;
+    private Action<ImmutableArray<Placement>>? _undone;
     private Action? _ended;
 
     protected override void Update()
@@ -32,10 +35,12 @@ public sealed class MatchRecordWriter : Component, IMatchWatcher
         _placed ??= OnPlaced;
         _score ??= OnScore;
         _expired ??= OnExpired;
+        _undone ??= OnUndone;
         _ended ??= OnEnded;
         gms.Placed += _placed;
         gms.ScoreChanged += _score;
         gms.TurnExpired += _expired;
+        gms.Undone += _undone;
         gms.MatchEnded += _ended;
         var settings = gms.PlayerNumber;
         var players = new (string Name, string Symbol)[gms.MAX_GIOCATORI];
@@ -55,6 +60,18 @@ public sealed class MatchRecordWriter : Component, IMatchWatcher
     private void OnScore(int player, int score) => Write(r => r.Score(player, score));
 
     private void OnExpired(int player) => Write(r => r.Expired(player));
+
+    // The scores an undo leaves follow it, so a reader of the record never has to work them out.
+    private void OnUndone(ImmutableArray<Placement> taken)
+    {
+        var scores = _watched!.score;
+        Write(r =>
+        {
+            r.Undo(taken);
+            for (var player = 0; player < scores.Length; player++)
+                r.Score(player, scores[player]);
+        });
+    }
 
     private void OnEnded()
     {

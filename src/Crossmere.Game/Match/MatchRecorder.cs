@@ -78,6 +78,24 @@ public sealed class MatchRecorder : IDisposable
         End();
     }
 
+    /// <summary>An undo: the placements it took back, latest first.</summary>
+    public void Undo(IReadOnlyList<Rules.Placement> taken)
+    {
+        Begin("undo");
+        _json.WriteStartArray("placements");
+        foreach (var p in taken)
+        {
+            _json.WriteStartObject();
+            _json.WriteNumber("player", p.Player);
+            _json.WriteNumber("x", p.X);
+            _json.WriteNumber("y", p.Y);
+            _json.WriteEndObject();
+        }
+
+        _json.WriteEndArray();
+        End();
+    }
+
     public void Expired(int player)
     {
         Begin("expired");

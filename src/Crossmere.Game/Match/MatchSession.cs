@@ -37,6 +37,12 @@ public interface ISeatGate
     bool Busy { get; }
 }
 
+/// <summary>Where the hint is asked for: the search lives with the computer players.</summary>
+public interface IHint
+{
+    void Ask();
+}
+
 /// <summary>Told of each match the scene builder makes, for the watchers that outlive one match.</summary>
 public interface IMatchWatcher
 {
@@ -61,6 +67,9 @@ public sealed class MatchSession(IMatchSettings? settings, GameManagerScript con
     public ITurnDraw? Dice { get; set; }
 
     public ISeatGate? SeatGate { get; set; }
+
+    /// <summary>The hint for the person on turn (its button and the H key ask it).</summary>
+    public IHint? Hint { get; set; }
 
     /// <summary>The placements as they stand, with the undos and hints used: the story the match ends with.</summary>
     public MatchLog Log { get; } = new();

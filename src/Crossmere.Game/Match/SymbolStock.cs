@@ -53,6 +53,14 @@ public sealed class SymbolStock
         return symbol;
     }
 
+    /// <summary>A symbol taken back from the board: hidden in the stock again, as fresh as when it was made.</summary>
+    public void Return(int player, SceneObject symbol)
+    {
+        symbol.GetComponent<Scoring.CellStates>()?.Forget();
+        symbol.SetParent(Holder);
+        _stock[player].Push(symbol);
+    }
+
     /// <summary>
     /// Per player, the symbols of one round of every mini-grid in play: each grid's open cells
     /// shared out among the players, rounded up.

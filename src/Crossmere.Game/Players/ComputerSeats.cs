@@ -121,10 +121,12 @@ public sealed class ComputerSeats : Component, ISeatGate
     }
 
     /// <summary>The seat's player, bounded by the clock as well as by work unless the run must replay.</summary>
-    private IComputerPlayer? MakePlayer(SeatKind kind)
+    private IComputerPlayer? MakePlayer(SeatKind kind) => BoundInWindow(CreatePlayer(kind), Context);
+
+    /// <summary>A Hard player is bounded by the window's think limit too, unless the run must replay from its seed.</summary>
+    internal static IComputerPlayer? BoundInWindow(IComputerPlayer? player, GameContext context)
     {
-        var player = CreatePlayer(kind);
-        if (player is HardPlayer hard && !Context.Replayable)
+        if (player is HardPlayer hard && !context.Replayable)
             hard.TimeLimit ??= WindowThinkLimit;
         return player;
     }
@@ -143,80 +145,12 @@ public sealed class ComputerSeats : Component, ISeatGate
         else
             gms.Rules.CopyTo(_boards[seat]!);
         var rules = _boards[seat]!;
-        rules.GiveTurn(seat);
-        if (Session?.Dice is { turniCapitati: { } wins } && wins.Length == rules.PlayerCount)
-            wins.CopyTo(rules.DiceWins, 0);
+        SearchJob.Position(Session, rules, seat);
         // A search still running keeps its job; the new one takes another.
         var job = stillRunning || _spareSearch == null ? new SearchJob() : _spareSearch;
         _spareSearch = job;
         _search = job;
         job.Start(player, rules, Context.Random.Range(0, int.MaxValue));
-    }
-
-    /// <summary>
-    /// One search on a pool thread, the same job from move to move, so the hand-over puts nothing
-    /// on the game thread's heap; its random stream is made from the seed there.
-    /// </summary>
-    private sealed class SearchJob : IThreadPoolWorkItem
-    {
-        private readonly ManualResetEventSlim _done = new(initialState: true);
-
-        public SearchJob()
-        {
-            // Made now, not by the first wait that blocks in the middle of play.
-            _ = _done.WaitHandle;
-        }
-
-        /// <summary>
-        /// Runs the job once with nothing to search and waits for it, so the pool's first hand-over
-        /// and the first wait (which makes the event's lock) are made with the match.
-        /// </summary>
-        public void Prime()
-        {
-            _player = null;
-            _done.Reset();
-            // Only a wait that has to block makes the event's lock, and the job below may finish
-            // before it is waited for: a wait that runs out makes it for certain.
-            _ = _done.Wait(1);
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            _done.Wait();
-        }
-        private IComputerPlayer? _player;
-        private MatchRules? _rules;
-        private int _seed;
-
-        public int Result { get; private set; }
-        public Exception? Failure { get; private set; }
-        public bool IsCompleted => _done.IsSet;
-
-        public void Start(IComputerPlayer player, MatchRules rules, int seed)
-        {
-            _player = player;
-            _rules = rules;
-            _seed = seed;
-            Failure = null;
-            _done.Reset();
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        }
-
-        public void Wait() => _done.Wait();
-
-        void IThreadPoolWorkItem.Execute()
-        {
-            try
-            {
-                if (_player != null)
-                    Result = _player.ChooseCell(_rules!, new Random(_seed));
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            finally
-            {
-                _done.Set();
-            }
-        }
     }
 
     /// <summary>The searched cell, or any open one if the search failed or names a cell that is not open.</summary>
@@ -266,5 +200,7 @@ public sealed class ComputerSeats : Component, ISeatGate
             _spareSearch.Prime();
         }
         gms.Placed += (_, _, _) => _placements++;
+        // A position an undo went back to is a new one: a search begun before it is not used.
+        gms.Undone += _ => _placements++;
     }
 }

@@ -16,9 +16,10 @@ internal static class EndGameLandscape
     public const string PictureName = "Match Picture";
 
     public sealed record Parts(SceneObject Trophy, SceneObject Title, SceneObject Headline, SceneObject[] Rows, SceneObject EmptySlot,
-        SceneObject Notice, SceneObject PlayAgain, SceneObject Share, SceneObject Menu);
+        SceneObject Aids, SceneObject Notice, SceneObject PlayAgain, SceneObject Share, SceneObject Menu);
 
-    private const float Column = 380f, RowTop = 70f, RowStep = 160f, RowScale = 0.7f, Buttons = -405f;
+    // The rows leave a line's room above the buttons for the undos and hints used.
+    private const float Column = 380f, RowTop = 70f, RowStep = 150f, RowScale = 0.66f, Buttons = -405f;
 
     public static void Build(Scene scene, SceneObject canvas, Parts parts, string picturePath)
     {
@@ -34,6 +35,7 @@ internal static class EndGameLandscape
             .Landscape(parts.Title, Centre, new Vector2(Column, 285), scale: 0.85f)
             .Landscape(parts.Headline, Centre, new Vector2(Column, 195), scale: 0.85f)
             .Landscape(parts.EmptySlot, Centre, new Vector2(Column + 20 * RowScale, RowTop - 2 * RowStep), scale: RowScale)
+            .Landscape(parts.Aids, Centre, new Vector2(Column, -318), new Vector2(1400, 36), 0.75f)
             .Landscape(parts.Notice, Centre, new Vector2(-480, -460), new Vector2(700, 110), 0.8f)
             .Landscape(parts.PlayAgain, Centre, new Vector2(Column, Buttons), scale: 0.7f)
             .Landscape(parts.Menu, Centre, new Vector2(Column - 300, Buttons), scale: 0.8f)

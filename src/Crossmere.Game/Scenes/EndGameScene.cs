@@ -13,7 +13,7 @@ namespace Crossmere.Game.Scenes;
 
 /// <summary>
 /// The results screen "EndGame": the trophy and who won, one row per player under "Canvas" /
-/// "Scores" best first, the empty slot of a two-player match, a notice line for a result that
+/// "Scores" best first, the empty slot of a two-player match, a line of the undos and hints used, a notice line for a result that
 /// could not be saved, and play again, share and menu.
 /// </summary>
 public sealed class EndGameScene : ISceneBuilder
@@ -24,6 +24,7 @@ public sealed class EndGameScene : ISceneBuilder
     public const string OptionsName = "ButtonOptions";
     public const string NoticeName = "Notice";
     public const string EmptySlotName = "Tassello Nero";
+    public const string AidsName = "Undos And Hints";
 
     public const float RowHeight = 220f;
     public const float RowGap = 26f;
@@ -57,7 +58,13 @@ public sealed class EndGameScene : ISceneBuilder
         slotImage.PreserveAspect = false;
         slotImage.Enabled = false;
 
-        var notice = Label(Rect(canvas, NoticeName, Top, new Vector2(0, -1430), new Vector2(940, 130)), "", 40, Palette.Gold);
+        // Under the ranking: the undos and hints the people used, when any did.
+        var aids = Label(Rect(canvas, AidsName, Top, new Vector2(0, -1392), new Vector2(940, 54)), EndGameUi.AidsText((scene.Handoff as MatchResult)?.Story), 36, Palette.Text);
+        // Shrinks a little for three long lines' worth, then cuts: it stays readable in both layouts.
+        aids.MinFontSize = 30;
+        aids.Object.SetActive(aids.Text.Length > 0);
+
+        var notice = Label(Rect(canvas, NoticeName, Top, new Vector2(0, -1462), new Vector2(940, 90)), "", 36, Palette.Gold);
         notice.WordWrap = true;
         notice.Object.SetActive(false);
 
@@ -109,7 +116,7 @@ public sealed class EndGameScene : ISceneBuilder
         options.OnClick.AddListener(() => { click.SuonoPressione(); credits.ShowMenu(); });
         // The way back to the menu is shown once the build has a start scene to go back to.
         menu.Object.SetActive(scene.Context?.Scenes.IsRegistered(SceneNames.Start) ?? false);
-        EndGameLandscape.Build(scene, canvas, new EndGameLandscape.Parts(trophy, title, headline.Object, rowViews, slot, notice.Object,
+        EndGameLandscape.Build(scene, canvas, new EndGameLandscape.Parts(trophy, title, headline.Object, rowViews, slot, aids.Object, notice.Object,
             playAgain.Object, share.Object, menu.Object), (scene.Handoff as MatchResult)?.PicturePath ?? "");
     }
 

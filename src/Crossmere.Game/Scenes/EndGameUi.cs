@@ -4,6 +4,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Results;
+using Crossmere.Game.Rules;
 using static Crossmere.Game.Scenes.GameSceneUi;
 
 namespace Crossmere.Game.Scenes;
@@ -45,6 +46,44 @@ internal static class EndGameUi
         Image(Rect(rectangle, RankingRow.PlayerImage, Centre, new Vector2(0, h * 0.02f), new Vector2(h * 0.8f, h * 0.8f)), null, Color.White);
         return row;
     }
+
+    /// <summary>
+    /// "Ada: 2 undos, 1 hint · Bo: 1 undo": each person who used any, in seat order; empty when
+    /// none did (a zero says nothing).
+    /// </summary>
+    public static string AidsText(MatchStory? story)
+    {
+        if (story == null)
+            return "";
+        var parts = new List<string>(story.Names.Length);
+        for (var seat = 0; seat < story.Names.Length; seat++)
+        {
+            var undos = seat < story.UndosUsed.Length ? story.UndosUsed[seat] : 0;
+            var hints = seat < story.HintsUsed.Length ? story.HintsUsed[seat] : 0;
+            if (undos == 0 && hints == 0)
+                continue;
+            var counts = new List<string>(2);
+            if (undos > 0)
+                counts.Add(Count(undos, "undo", "undos"));
+            if (hints > 0)
+                counts.Add(Count(hints, "hint", "hints"));
+            parts.Add($"{Short(story.Names[seat])}: {string.Join(", ", counts)}");
+        }
+
+        return string.Join(" \u00B7 ", parts);
+    }
+
+    /// <summary>A name of more than <see cref="AidsNameLength"/> text elements, cut with an ellipsis: three long names share one line.</summary>
+    private static string Short(string name)
+    {
+        var info = new System.Globalization.StringInfo(name);
+        return info.LengthInTextElements <= AidsNameLength ? name : info.SubstringByTextElements(0, AidsNameLength - 1).TrimEnd() + "\u2026";
+    }
+
+    private const int AidsNameLength = 12;
+
+    private static string Count(int n, string one, string many) =>
+        n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 
     /// <summary>A wide accent button with a text, with hover and pressed looks.</summary>
     public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)

@@ -40,6 +40,9 @@ public sealed class GameScene : ISceneBuilder
     /// <summary>The dim of a mini-grid that is not in play yet.</summary>
     public static readonly Color WaitingCellTint = new(0.45f, 0.50f, 0.68f, 1f);
 
+    public const string UndoButtonName = "ButtonUndo";
+    public const string HintButtonName = "ButtonHint";
+
     public string Name => SceneNames.Game;
 
     public void Build(Scene scene)
@@ -77,6 +80,15 @@ public sealed class GameScene : ISceneBuilder
         GameSceneLandscape.Build(scene, gms, gms.ScoreCanvas!.Parent!, seats.ThinkingMark);
         scene.CreateObject(KeyboardCursor.ObjectName)
             .AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)), Session = session });
+        session.Hint = scene.CreateObject(MatchHint.ObjectName).AddComponent(new MatchHint
+        {
+            Session = session,
+            Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)),
+            Layer = SymbolLayer,
+            Glow = SpriteOf(GameArt.Sprite(SpriteId.Glow)),
+            GlowLayer = FocusLayer,
+            Button = gms.ScoreCanvas!.Parent!.FindChild(HintButtonName)!.GetComponent<Button>(),
+        });
 
         // The record and the autoplay bot outlive the match: each is told of this one.
         foreach (var watcher in scene.Context.Scenes.FindObjectsOfType<IMatchWatcher>())
@@ -205,6 +217,8 @@ public sealed class GameScene : ISceneBuilder
         BuildTimer(canvasObject, gms);
         BuildZoomButton(canvasObject, camera);
         MenuUi.IconButton(canvasObject, "ButtonOptions", Art.IconId.Options, new Vector2(0, 0), new Vector2(130, 130), 160, gms.ShowMenu);
+        gms.UndoButton = MenuUi.IconButton(canvasObject, UndoButtonName, Art.IconId.Undo, new Vector2(0, 0), new Vector2(320, 130), 140, () => gms.Undo());
+        MenuUi.IconButton(canvasObject, HintButtonName, Art.IconId.Hint, BottomRight, new Vector2(-320, 130), 140, () => session.Hint?.Ask());
         gms.DiceCanvas = BuildDiceOverlay(canvasObject, session, out var diceAnimation);
         gms.TurnCanvas = BuildBanner(canvasObject, session);
         diceAnimation.turnCanvas = gms.TurnCanvas;

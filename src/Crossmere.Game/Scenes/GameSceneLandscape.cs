@@ -51,8 +51,12 @@ internal static class GameSceneLandscape
         }
 
         layouts.Landscape(thinking, Centre, new Vector2(82, -118));
-        layouts.Landscape(canvas.FindChild("ButtonOptions")!, BottomRightCorner, new Vector2(-300, 95), new Vector2(130, 130));
-        layouts.Landscape(canvas.FindChild("ButtonZoom")!, BottomRightCorner, new Vector2(-110, 95), new Vector2(150, 150));
+        // The four buttons share the side panel's foot: undo and hint, then the options and the zoom.
+        // Scaled rather than resized, so each icon keeps its share of its button.
+        layouts.Landscape(canvas.FindChild(GameScene.UndoButtonName)!, BottomRightCorner, new Vector2(-346, 80), scale: 92f / 140f);
+        layouts.Landscape(canvas.FindChild(GameScene.HintButtonName)!, BottomRightCorner, new Vector2(-248, 80), scale: 92f / 140f);
+        layouts.Landscape(canvas.FindChild("ButtonOptions")!, BottomRightCorner, new Vector2(-150, 80), scale: 92f / 160f);
+        layouts.Landscape(canvas.FindChild("ButtonZoom")!, BottomRightCorner, new Vector2(-52, 80), scale: 92f / 160f);
 
         var dice = gms.DiceCanvas!;
         layouts.Landscape(dice, Right, new Vector2(Side, 0), new Vector2(BoardFrame.SidePanelWidth, 1080))

@@ -61,6 +61,37 @@ public sealed class CellStates : Component
         state = Row;
     }
 
+    /// <summary>
+    /// Shows <paramref name="look"/> (one of the states above) as it stands once its animation has
+    /// played, without a sound: an undo puts back what a symbol looked like before the move.
+    /// </summary>
+    public void Restore(int look)
+    {
+        if (look == state)
+            return;
+        var animator = look switch { Idle => idleAnimator, Selected => selectedAnimator, Row => rowAnimator, _ => null };
+        if (animator == null)
+        {
+            Forget();
+            return;
+        }
+
+        Look(animator, look == Row ? Color.White : colore);
+        if (!animator.Loop)
+            Object.GetComponent<AnimationController>()?.Advance(animator.Duration);
+        state = look;
+    }
+
+    /// <summary>Back to a symbol never placed, as it goes back into the stock.</summary>
+    public void Forget()
+    {
+        Object.GetComponent<AnimationController>()?.Stop();
+        var sprite = Object.GetComponent<SpriteRenderer>();
+        if (sprite != null)
+            sprite.Color = colore;
+        state = New;
+    }
+
     private void Look(AnimationLook? look, Color tint)
     {
         if (look != null)

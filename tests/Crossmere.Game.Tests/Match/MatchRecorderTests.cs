@@ -23,6 +23,7 @@ public class MatchRecorderTests
                 record.Place(0, 3, 7, 1.25);
                 record.Score(0, 3);
                 record.Expired(1);
+                record.Undo([new Crossmere.Game.Rules.Placement(1, 2, 8), new Crossmere.Game.Rules.Placement(0, 3, 7)]);
                 record.Finish([3, 0], ["0........", "........."]);
             }
 
@@ -33,6 +34,7 @@ public class MatchRecorderTests
                     """{"event":"place","player":0,"x":3,"y":7,"time":1.25}""",
                     """{"event":"score","player":0,"score":3}""",
                     """{"event":"expired","player":1}""",
+                    """{"event":"undo","placements":[{"player":1,"x":2,"y":8},{"player":0,"x":3,"y":7}]}""",
                     """{"event":"end","scores":[3,0],"board":["0........","........."]}""",
                 ],
                 lines);

@@ -47,16 +47,62 @@ public class ModelAgainstMatchTests
     /// <summary>Matches recorded from the real scene: every move replayed on the model gives the recorded scores.</summary>
     [Theory]
     [MemberData(nameof(RecordedMatches))]
-    public void Recorded_matches_replay_on_the_model_with_the_same_scores(string file)
+    public void Recorded_matches_replay_on_the_model_with_the_same_scores(string file) =>
+        Replay(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Rules", "Recorded", file)));
+
+    /// <summary>A match with undos, recorded from the real scene: its placements less those taken back give the end.</summary>
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(2, 9)]
+    public void A_record_with_undos_replays_on_the_model(int map, int seed)
     {
-        var events = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Rules", "Recorded", file))
-            .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var path = Path.Combine(Path.GetTempPath(), $"crossmere-undo-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            var quit = false;
+            var m = new MatchFixture(map, seed: seed, beforeLoad: host =>
+            {
+                MatchAutomation.AddRecord(host.Context, path, seed);
+                MatchAutomation.AddAutoplay(host.Context, 1, () => quit = true);
+            });
+            var gms = m.Gms;
+            // Undo at a few moments, among them one right after a mini-grid filled (9 placements in).
+            var undoAt = new Queue<int>([3, 9, 9, 30, 31]);
+            var undos = 0;
+            Assert.True(m.Host.RunUntil(() =>
+            {
+                if (undoAt.Count > 0 && gms.Session!.Log.Placements.Count >= undoAt.Peek() && gms.CanUndo && gms.Undo())
+                {
+                    undoAt.Dequeue();
+                    undos++;
+                }
+
+                return quit;
+            }, 60 * 60 * 30), "the match never ended");
+            m.Host.Scenes.Destroy(m.Host.Scenes.Find("Match Record"));
+            m.Host.Step();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(undos, lines.Count(l => l.Contains("\"event\":\"undo\"", StringComparison.Ordinal)));
+            Assert.True(undos >= 4);
+            Replay(lines);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static void Replay(IEnumerable<string> lines)
+    {
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var start = events[0];
         var players = start.GetProperty("players").GetArrayLength();
         var rules = new MatchRules(start.GetProperty("map").GetInt32(), players);
         foreach (var cell in start.GetProperty("blackedOut").EnumerateArray())
             rules.BlackOut(MatchRules.Index(cell[0].GetInt32(), cell[1].GetInt32()));
         var recorded = new int[players];
+        var played = new Stack<Move>();
         foreach (var e in events.Skip(1))
         {
             switch (e.GetProperty("event").GetString())
@@ -67,7 +113,18 @@ public class ModelAgainstMatchTests
                     if (rules.AwaitsDice)
                         rules.GiveTurn(player);
                     Assert.Equal(rules.Turn, player);
-                    rules.Play(MatchRules.Index(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32()));
+                    played.Push(rules.Play(MatchRules.Index(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32())));
+                    break;
+                case "undo":
+                    // Latest first: each names the last placement still standing.
+                    foreach (var taken in e.GetProperty("placements").EnumerateArray())
+                    {
+                        var move = played.Pop();
+                        Assert.Equal((move.Player, MatchRules.X(move.Cell), MatchRules.Y(move.Cell)),
+                            (taken.GetProperty("player").GetInt32(), taken.GetProperty("x").GetInt32(), taken.GetProperty("y").GetInt32()));
+                        rules.Undo(move);
+                    }
+
                     break;
                 case "score":
                     recorded[e.GetProperty("player").GetInt32()] = e.GetProperty("score").GetInt32();

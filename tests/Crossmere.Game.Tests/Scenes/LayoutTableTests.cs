@@ -41,7 +41,16 @@ public class LayoutTableTests
         ["Match"] = new(SceneNames.Game, _ => { }, null, Prepare: h => StartMatch(h, 2, timeAttack: true)),
         ["Results"] = new(SceneNames.Game, h =>
         {
-            MatchFixture.EndNow(GameManagerScript.Live(h.Context)!);
+            var gms = GameManagerScript.Live(h.Context)!;
+            // Every seat took moves back and asked for hints: the line under the ranking at its longest.
+            for (var seat = 0; seat < gms.MAX_GIOCATORI; seat++)
+            {
+                gms.Session!.Log.CountHint(seat);
+                gms.Session.Log.TakeBack(0, seat);
+                gms.Session.Log.TakeBack(0, seat);
+            }
+
+            MatchFixture.EndNow(gms);
             h.RunFor(3.5);
             Assert.Equal(SceneNames.EndGame, h.Scenes.ActiveScene!.Name);
         }, null, Prepare: h => StartMatch(h, 2, timeAttack: false)),
