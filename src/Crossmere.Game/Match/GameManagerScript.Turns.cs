@@ -33,6 +33,8 @@ public sealed partial class GameManagerScript
                 collider.Enabled = false;
         }
 
+        if (StartReplayPartWay())
+            return;
         OpenGrid(arrayMinigriglie.Length > 0 ? arrayMinigriglie[0] : null);
         NextTurn(DrawTurn(), true, true, false);
         DiceCanvas?.SetActive(true);
@@ -44,7 +46,7 @@ public sealed partial class GameManagerScript
     private void HandleTap()
     {
         var input = Context.Input;
-        if (input.TouchCount == 0)
+        if (input.TouchCount == 0 || IsReplay)
             return;
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
