@@ -320,6 +320,22 @@ public static class MatchRecordReader
             var recorded = scores.EnumerateArray().Select(s => s.TryGetInt32(out var v) ? v : int.MinValue).ToArray();
             if (!recorded.SequenceEqual(_rules.Scores))
                 Fail($"the final scores are {string.Join(", ", _rules.Scores)} on the board, the record says {string.Join(", ", recorded)}.");
+            if (e.TryGetProperty("board", out var board) && board.ValueKind == JsonValueKind.Array)
+            {
+                var rows = board.EnumerateArray().Select(r => r.ValueKind == JsonValueKind.String ? r.GetString() : null).ToArray();
+                for (var row = 0; row < MatchRules.Side; row++)
+                {
+                    var y = MatchRules.Side - 1 - row;
+                    var shown = row < rows.Length ? rows[row] : null;
+                    for (var x = 0; x < MatchRules.Side; x++)
+                    {
+                        var at = _rules.At(x, y);
+                        var expected = at == MatchRules.Blocked ? '#' : at == MatchRules.Empty ? '.' : (char)('0' + at);
+                        if (shown == null || shown.Length != MatchRules.Side || shown[x] != expected)
+                            Fail($"the final board's row {row.ToString(CultureInfo.InvariantCulture)} is not the board the placements make.");
+                    }
+                }
+            }
         }
 
         private JsonElement Parse(int index)
