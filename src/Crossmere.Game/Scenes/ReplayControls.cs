@@ -38,7 +38,7 @@ internal static class ReplayControls
         Image(card, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White.WithAlpha(0.94f)).PreserveAspect = false;
 
         var counter = Label(Rect(canvas, "ReplayCounter", Bottom, new Vector2(-390, 420), new Vector2(190, 70)), "0 / 0", 44, Palette.Text);
-        var bar = BuildBar(canvas, replay, new Vector2(95, 420), new Vector2(760, 90));
+        var bar = BuildBar(canvas, replay, new Vector2(95, 420), new Vector2(760, 100));
 
         var first = MenuUi.IconButton(canvas, "ButtonReplayFirst", IconId.First, Bottom, new Vector2(-330, 295), 110, () => replay.JumpTo(0));
         var back = MenuUi.IconButton(canvas, "ButtonReplayBack", IconId.Previous, Bottom, new Vector2(-200, 295), 110, replay.StepBack);
