@@ -217,6 +217,8 @@ public sealed class GameScene : ISceneBuilder
 
         BuildScorePanels(canvasObject, gms);
         BuildTimer(canvasObject, gms);
+        if (session.Replay != null)
+            ReplayControls.BuildBand(canvasObject);
         BuildZoomButton(canvasObject, camera);
         MenuUi.IconButton(canvasObject, "ButtonOptions", Art.IconId.Options, new Vector2(0, 0), new Vector2(130, 130), 160, gms.ShowMenu);
         gms.DiceCanvas = BuildDiceOverlay(canvasObject, session, out var diceAnimation);

@@ -10,14 +10,14 @@ namespace Crossmere.Game.Scenes;
 
 /// <summary>
 /// The controls of a replay on the match screen: the move counter and the bar to jump with,
-/// first / back / play-pause / forward / last, the speed and the way back. Portrait: a card
+/// first / back / play-pause / forward / last, the speed and the way back. Portrait: two rows
 /// above the bottom buttons. Landscape: the counter, speed and bar at the top of the side panel
 /// (the clock's place: a replay has none), the five steps along its bottom.
 /// </summary>
 internal static class ReplayControls
 {
-    public const string PanelName = "Replay Panel";
     public const string BarName = "ReplayBar";
+    public const string BandName = "Replay Band";
     public const string PlayName = "ButtonReplayPlay";
     public const string SpeedName = "ButtonReplaySpeed";
     public const string LeaveName = "ButtonReplayLeave";
@@ -33,9 +33,6 @@ internal static class ReplayControls
     {
         var replay = scene.CreateObject(MatchReplay.ObjectName)
             .AddComponent(new MatchReplay { Session = session, BackKeyTakenElsewhere = backKeyTakenElsewhere });
-
-        var card = Rect(canvas, PanelName, Bottom, new Vector2(0, 355), new Vector2(1000, 250));
-        Image(card, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White.WithAlpha(0.94f)).PreserveAspect = false;
 
         var counter = Label(Rect(canvas, "ReplayCounter", Bottom, new Vector2(-390, 420), new Vector2(190, 70)), "0 / 0", 44, Palette.Text);
         var bar = BuildBar(canvas, replay, new Vector2(95, 420), new Vector2(760, 100));
@@ -69,11 +66,27 @@ internal static class ReplayControls
         Button[] steps = [first, back, play, forward, last];
         for (var i = 0; i < steps.Length; i++)
             layouts.Landscape(steps[i].Object, BottomRightCorner, new Vector2(Side + (i - 2) * 76, 95), scale: (i == 2 ? 80f / 130f : 68f / 110f));
-        layouts.OnApply(layout => card.SetActive(layout != ScreenLayout.Landscape));
+        if (canvas.FindChild(BandName) is { } band)
+            layouts.OnApply(layout => band.SetActive(layout != ScreenLayout.Landscape));
         // The speed caption is the wide button's label: smaller in the side panel's narrow button.
         var speedLabel = speed.Object.FindChild("Label")!;
         layouts.Landscape(speedLabel, Centre, new Vector2(0, 2), new Vector2(80, 44));
         return replay;
+    }
+
+    /// <summary>
+    /// Portrait: a band of the background under the controls, so they read over the board's lower
+    /// rows. Made before the zoom button, the dice and the banner, which draw over it.
+    /// </summary>
+    public static void BuildBand(SceneObject canvas)
+    {
+        var band = canvas.AddChild(BandName);
+        var rect = band.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(0, 490);
+        Image(band, null, Palette.Background.WithAlpha(0.9f));
     }
 
     private static ReplayBar BuildBar(SceneObject canvas, MatchReplay replay, Vector2 position, Vector2 size)
@@ -86,14 +99,14 @@ internal static class ReplayControls
         railRect.AnchorMin = new Vector2(0, 0.4f);
         railRect.AnchorMax = new Vector2(1, 0.6f);
         railRect.SizeDelta = Vector2.Zero;
-        Image(rail, SpriteOf(GameArt.Sprite(SpriteId.Card)), Palette.PanelEdge).PreserveAspect = false;
+        Image(rail, null, Palette.PanelEdge);
         var fill = rail.AddChild("Fill");
         var fillRect = fill.AddComponent<RectTransform>();
         fillRect.AnchorMin = Vector2.Zero;
         fillRect.AnchorMax = new Vector2(0, 1);
         fillRect.Pivot = new Vector2(0, 0.5f);
         fillRect.SizeDelta = Vector2.Zero;
-        Image(fill, SpriteOf(GameArt.Sprite(SpriteId.Card)), Palette.Accent).PreserveAspect = false;
+        Image(fill, null, Palette.Accent);
         var knob = rail.AddChild("Knob");
         var knobRect = knob.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44));
         Image(knob, SpriteOf(GameArt.Sprite(SpriteId.PageDot)), Color.White);
