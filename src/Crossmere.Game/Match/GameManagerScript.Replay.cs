@@ -79,11 +79,7 @@ public sealed partial class GameManagerScript
         if (slot >= 0 && slot != Rules.CurrentSlot)
             Rules.EnterSlot(slot);
         Rules.GiveTurn(p.Player);
-        var symbol = Symbols.Take(p.Player, cellArray[p.X, p.Y]!);
-        if (symbol.GetComponent<SpriteRenderer>() is { } sprite)
-            sprite.SortingOrder = 1;
-        symbol.LocalPosition = System.Numerics.Vector3.Zero;
-        symbol.LocalScale = System.Numerics.Vector3.One;
+        var symbol = PutSymbol(p.Player, p.X, p.Y);
         WithoutSound(symbol.GetComponent<CellStates>(), s => s.idleState());
         Session?.Log.Placed(p.Player, p.X, p.Y);
         var move = Rules.PlaceTraced(p.X, p.Y);
@@ -100,6 +96,17 @@ public sealed partial class GameManagerScript
 
         if (move.Next == MoveNext.MatchOver)
             Rules.EndMatch();
+    }
+
+    /// <summary>A symbol of <paramref name="player"/> on cell (x, y), drawn above the cell at its middle.</summary>
+    private Engine.Scenes.SceneObject PutSymbol(int player, int x, int y)
+    {
+        var symbol = Symbols.Take(player, cellArray[x, y]!);
+        if (symbol.GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.SortingOrder = 1;
+        symbol.LocalPosition = System.Numerics.Vector3.Zero;
+        symbol.LocalScale = System.Numerics.Vector3.One;
+        return symbol;
     }
 
     private static void WithoutSound(CellStates? states, Action<CellStates> change)

@@ -65,13 +65,7 @@ public sealed partial class GameManagerScript
     public void AddCell(int x, int y)
     {
         TimerPause = true;
-        var cell = cellArray[x, y]!;
-        cellImage = Symbols.Take(turn, cell);
-        var sprite = cellImage.GetComponent<SpriteRenderer>();
-        if (sprite != null)
-            sprite.SortingOrder = 1;
-        cellImage.LocalPosition = Vector3.Zero;
-        cellImage.LocalScale = Vector3.One;
+        cellImage = PutSymbol(turn, x, y);
         cellImage.GetComponent<CellStates>()?.idleState();
         Placed?.Invoke(turn, x, y);
         Session?.Log.Placed(turn, x, y);

@@ -27,6 +27,7 @@ public sealed class MatchReplay : Component
 
     private ReplayRequest _request = null!;
     private float _rested;
+    private int _shown = -1;
 
     public bool Playing { get; private set; }
 
@@ -58,7 +59,6 @@ public sealed class MatchReplay : Component
         if (gms == null || !gms.IsActive)
             return;
         ReadKeys();
-        var shown = Position;
         if (Playing && Ready(gms))
         {
             _rested += Context.Time.DeltaTime;
@@ -82,8 +82,12 @@ public sealed class MatchReplay : Component
                 Context.RequestQuit();
         }
 
-        if (shown != Position)
+        // Steps come from keys, buttons and the match itself: the controls hear of every one.
+        if (_shown != Position)
+        {
+            _shown = Position;
             Changed?.Invoke();
+        }
     }
 
     private void ReadKeys()

@@ -88,8 +88,16 @@ public sealed class ReplayView : Component
     private Action? _refresh;
     private Action<int>? _pointed;
 
+    // Made once: a step of the replay formats nothing.
+    private string[] _counters = [];
+    private static readonly string[] SpeedTexts = [SpeedText(1), SpeedText(2), SpeedText(4)];
+
     protected override void Start()
     {
+        var total = Replay?.MoveCount ?? 0;
+        _counters = new string[total + 1];
+        for (var i = 0; i <= total; i++)
+            _counters[i] = CounterText(i, total);
         _refresh = Refresh;
         _pointed = ShowCounter;
         if (Replay != null)
@@ -118,14 +126,14 @@ public sealed class ReplayView : Component
         ShowCounter(Replay.Position);
         Bar?.Show(Replay.Position);
         if (SpeedLabel != null)
-            SpeedLabel.Text = SpeedText(Replay.Speed);
+            SpeedLabel.Text = SpeedTexts[Math.Max(Array.IndexOf(MatchReplay.Speeds, Replay.Speed), 0)];
         if (PlayIcon != null)
             PlayIcon.Sprite = Replay.Playing ? PauseSprite : PlaySprite;
     }
 
     private void ShowCounter(int moves)
     {
-        if (Counter != null && Replay != null)
-            Counter.Text = CounterText(moves, Replay.MoveCount);
+        if (Counter != null && (uint)moves < (uint)_counters.Length)
+            Counter.Text = _counters[moves];
     }
 }

@@ -107,6 +107,7 @@ public class ReplayTests
 
         r.Key(Key.Right);
         Assert.Equal(11, r.Driver.Position);
+        Assert.Equal($"11 / {story.Placements.Length}", r.Host.Scenes.Find("ReplayCounter")!.GetComponent<TextLabel>()!.Text);
         Assert.False(r.Gms.Rules.At(story.Placements[10].X, story.Placements[10].Y) == MatchRules.Empty);
 
         r.Key(Key.Left);
