@@ -127,6 +127,42 @@ public class ReplayTests
         Assert.Equal(1f, r.Host.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_press_on_the_bar_jumps_to_the_move_under_it_and_the_buttons_play_and_step(int width, int height)
+    {
+        var story = MatchRecordReader.Read(RecordPath("map0-seed40.jsonl")).Story;
+        var r = new Replay(story, startAt: 5, playing: false, width: width, height: height);
+        r.Host.Step(2);
+
+        var bar = r.Host.Scenes.Find("ReplayBar")!.GetComponent<RectTransform>()!;
+        var (min, size) = bar.LocalRect;
+        var threeQuarters = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(min.X + size.X * 0.75f, min.Y + size.Y / 2), bar.LocalToCanvas);
+        Tap(r, threeQuarters, bar);
+        Assert.Equal((int)MathF.Round(story.Placements.Length * 0.75f), r.Driver.Position);
+
+        var at = r.Driver.Position;
+        Press(r, "ButtonReplayBack");
+        Assert.Equal(at - 1, r.Driver.Position);
+        Press(r, "ButtonReplayPlay");
+        Assert.True(r.Driver.Playing);
+        Assert.True(r.Host.RunUntil(() => r.Driver.Position > at, 60 * 20), "playing placed nothing");
+    }
+
+    private static void Press(Replay r, string name)
+    {
+        var rect = r.Host.Scenes.Find(name)!.GetComponent<RectTransform>()!;
+        Tap(r, rect.CanvasCenter, rect);
+    }
+
+    private static void Tap(Replay r, System.Numerics.Vector2 canvasPoint, RectTransform within)
+    {
+        var canvas = within.Object.GetComponentInParent<Canvas>()!;
+        r.Host.Tap(canvas.GetMapping(r.Host.Context.View.Size).ToTarget(canvasPoint));
+        r.Host.Step(3);
+    }
+
     [Fact]
     public void The_speed_runs_the_match_faster_and_survives_a_jump()
     {
