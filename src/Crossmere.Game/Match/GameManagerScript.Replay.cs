@@ -40,7 +40,18 @@ public sealed partial class GameManagerScript
         var placements = replay.Story.Placements;
         var count = Math.Min(replay.StartAt, placements.Length);
         for (var i = 0; i < count; i++)
-            PlaceAtOnce(placements[i]);
+        {
+            // A story the rules cannot play further (a damaged store) stands where it stops.
+            var p = placements[i];
+            if (Rules.IsOver || !MatchRules.OnBoard(p.X, p.Y) || Rules.At(p.X, p.Y) != MatchRules.Empty || (uint)p.Player >= (uint)MAX_GIOCATORI)
+            {
+                count = i;
+                break;
+            }
+
+            PlaceAtOnce(p);
+        }
+
         if (!Rules.IsOver && Rules.IsGridFull(Rules.CurrentSlot) && !Rules.IsLastSlot(Rules.CurrentSlot))
             Rules.EnterSlot(Rules.CurrentSlot + 1);
         if (count < placements.Length)
@@ -124,8 +135,10 @@ public sealed partial class GameManagerScript
     /// </summary>
     public bool PlayStoryPlacement(Placement p)
     {
+        if (MatchOver || Rules.AwaitsDice || !MatchRules.OnBoard(p.X, p.Y) || (uint)p.Player >= (uint)MAX_GIOCATORI)
+            return false;
         var cell = MatchRules.Index(p.X, p.Y);
-        if (MatchOver || Rules.AwaitsDice || Rules.At(cell) != MatchRules.Empty || MatchRules.GridOf(cell) != Rules.CurrentGrid)
+        if (Rules.At(cell) != MatchRules.Empty || MatchRules.GridOf(cell) != Rules.CurrentGrid)
             return false;
         if (turn != p.Player)
             NextTurn(p.Player, true, true, false);

@@ -115,6 +115,8 @@ public sealed class MatchReplay : Component
         if (Position >= MoveCount || !AutoplayBot.CanTap(gms) || gms.IsInvoking(nameof(GameManagerScript.CheckForCameraMovement)))
             return false;
         var next = Story.Placements[Position];
+        if (!MatchRules.OnBoard(next.X, next.Y))
+            return false;
         var cell = MatchRules.Index(next.X, next.Y);
         var rules = gms.Rules;
         return !rules.IsOver && !rules.AwaitsDice && MatchRules.GridOf(cell) == rules.CurrentGrid && rules.At(cell) == MatchRules.Empty;

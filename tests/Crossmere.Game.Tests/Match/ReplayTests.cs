@@ -95,6 +95,18 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_story_the_rules_cannot_play_further_stands_where_it_stops()
+    {
+        var story = MatchRecordReader.Read(RecordPath("map0-seed7.jsonl")).Story;
+        story = story with { Placements = story.Placements.SetItem(5, story.Placements[2]) };
+        var r = new Replay(story, startAt: 10);
+        Assert.Equal(5, r.Driver.Position);
+        r.Host.RunFor(5);
+        Assert.Equal(5, r.Driver.Position);
+        Assert.False(r.Gms.MatchOver);
+    }
+
+    [Fact]
     public void The_keys_pause_step_jump_and_go_back_where_the_replay_was_opened()
     {
         var story = MatchRecordReader.Read(RecordPath("map1-seed12.jsonl")).Story;
