@@ -176,6 +176,18 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Escape_ends_the_program_when_the_replay_came_from_the_command_line()
+    {
+        var host = new HeadlessHost();
+        host.Register(SceneNames.Game, new GameScene().Build);
+        host.Scenes.LoadScene(ReplayRequest.Scene, new ReplayRequest(MatchRecordReader.Read(RecordPath("map0-seed7.jsonl")).Story));
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(host.Context.QuitRequested);
+    }
+
+    [Fact]
     public void The_speed_runs_the_match_faster_and_survives_a_jump()
     {
         var story = MatchRecordReader.Read(RecordPath("map0-seed7.jsonl")).Story;
