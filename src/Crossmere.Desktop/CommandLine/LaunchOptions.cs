@@ -1,3 +1,4 @@
+using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
 using Crossmere.Game.Players;
 using Crossmere.Game.Scenes;
@@ -38,6 +39,9 @@ public sealed record LaunchOptions
 
     /// <summary>Where the match is written as JSON lines.</summary>
     public string? RecordFile { get; init; }
+
+    /// <summary>A recorded match to watch again, read and checked; the run opens on it.</summary>
+    public ReplayRequest? Replay { get; init; }
 
     /// <summary>Speak the engine protocol on standard input and output; no window, no data folder.</summary>
     public bool Engine { get; init; }

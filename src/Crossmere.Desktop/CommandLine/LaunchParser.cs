@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Text;
 using Crossmere.Desktop.Diagnostics;
 using Crossmere.Engine.Storage;
+using Crossmere.Game.Match;
 using Crossmere.Game.Scenes;
 
 namespace Crossmere.Desktop.CommandLine;
@@ -120,6 +121,16 @@ public static class LaunchParser
             return ParseOutcome.Run(new LaunchOptions { Engine = true, Seed = seed });
         }
 
+        var replayText = r.GetValue(c.Replay);
+        if (replayText is not null)
+        {
+            // A replay is a match of its own: nothing else may set one up, play it or record it.
+            var other = r.CommandResult.Children.OfType<System.CommandLine.Parsing.OptionResult>().Where(o => !o.Implicit)
+                .Select(o => o.Option.Name).FirstOrDefault(name => name is "--scene" or "--map" or "--players" or "--time-attack" or "--autoplay" or "--matches" or "--record");
+            if (other is not null)
+                return ParseOutcome.Error($"--replay watches a recorded match; {other} sets up or records a match of its own, drop one of them.");
+        }
+
         var sceneText = r.GetValue(c.Scene);
         var scene = SceneNames.Splash;
         if (sceneText is not null)
@@ -166,6 +177,15 @@ public static class LaunchParser
         if (snapshotTimes.Count > 0 && snapshots is null)
             return ParseOutcome.Error("--snapshot-at needs --snapshots: the pictures go into that folder.");
 
+        ReplayRequest? replay = null;
+        if (replayText is not null)
+        {
+            replay = ReadReplay(replayText, headless, out error);
+            if (replay is null)
+                return ParseOutcome.Error(error!);
+            scene = SceneNames.Game;
+        }
+
         if (headless && snapshots is not null)
             return ParseOutcome.Error("--snapshots takes pictures of the window, and --headless has none; drop one of them.");
 
@@ -188,7 +208,9 @@ public static class LaunchParser
             Scene = scene,
             Match = match,
             Headless = headless,
-            FixedStep = r.GetValue(c.FixedStep),
+            // A replay without a window runs flat out to its end.
+            FixedStep = r.GetValue(c.FixedStep) || (replay is not null && headless),
+            Replay = replay,
             Autoplay = autoplay,
             Matches = matches,
             MaxFrames = maxFrames,
@@ -242,6 +264,48 @@ public static class LaunchParser
 
         times.Sort();
         return times;
+    }
+
+    /// <summary>
+    /// FILE or FILE:N, read and played on the rules now, so a bad record is refused before a
+    /// window opens. A name that is itself a file is taken whole, colon and all.
+    /// </summary>
+    private static ReplayRequest? ReadReplay(string text, bool headless, out string? error)
+    {
+        error = null;
+        var file = text;
+        var match = 1;
+        var colon = text.LastIndexOf(':');
+        if (colon > 0 && !File.Exists(text))
+        {
+            var number = text[(colon + 1)..];
+            if (number.Length > 0 && number.All(char.IsAsciiDigit))
+            {
+                file = text[..colon];
+                if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out match) || match < 1)
+                {
+                    error = $"--replay: {file}: there is no match {number}; matches count from 1.";
+                    return null;
+                }
+            }
+        }
+
+        if (string.IsNullOrWhiteSpace(file))
+        {
+            error = "--replay needs a record file, like --replay match.jsonl or --replay match.jsonl:2.";
+            return null;
+        }
+
+        try
+        {
+            var story = MatchRecordReader.Read(file, match).Story;
+            return new ReplayRequest(story) { QuitAtEnd = headless, Speed = headless ? 4 : 1 };
+        }
+        catch (MatchRecordException e)
+        {
+            error = "--replay: " + e.Message;
+            return null;
+        }
     }
 
     private static string? FullPath(string? text, string option, string what, ref string? error)

@@ -8,6 +8,7 @@ using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
 using Crossmere.Engine.Timing;
+using Crossmere.Game.Match;
 using Crossmere.Game.Results;
 using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
@@ -34,7 +35,8 @@ public sealed class GameSession : IDisposable
         Services = ServiceSettings.Open(folders, log);
         Seed = seed;
         // The first open loads SQLite and checks the file: it runs while the window opens.
-        _databaseOpening = Task.Run(OpenDatabase);
+        // A replay stores nothing: it leaves the score database closed.
+        _databaseOpening = options.Replay is null ? Task.Run(OpenDatabase) : Task.CompletedTask;
     }
 
     public LaunchOptions Options { get; }
@@ -178,7 +180,10 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        context.Scenes.LoadScene(options.Scene);
+        if (options.Replay is { } replay)
+            context.Scenes.LoadScene(ReplayRequest.Scene, replay);
+        else
+            context.Scenes.LoadScene(options.Scene);
     }
 
     /// <summary>The one line for a scene this build cannot show.</summary>

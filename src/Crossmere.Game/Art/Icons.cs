@@ -27,6 +27,9 @@ public enum IconId
     Check,
     Undo,
     Hint,
+    Pause,
+    First,
+    Last,
 }
 
 internal static class Icons
@@ -63,6 +66,15 @@ internal static class Icons
                 return new Polyline(r * 1.2f, s * 0.6f, s * 0.24f, s * 0.36f, m, s * 0.6f, s * 0.76f);
             case IconId.Next:
                 return new Polyline(r * 1.2f, s * 0.4f, s * 0.24f, s * 0.64f, m, s * 0.4f, s * 0.76f);
+            case IconId.Pause:
+                return new Capsule(s * 0.38f, s * 0.3f, s * 0.38f, s * 0.7f, w * 0.8f)
+                     | new Capsule(s * 0.62f, s * 0.3f, s * 0.62f, s * 0.7f, w * 0.8f);
+            case IconId.First:
+                return new Polyline(r * 1.2f, s * 0.64f, s * 0.26f, s * 0.42f, m, s * 0.64f, s * 0.74f)
+                     | new Capsule(s * 0.3f, s * 0.26f, s * 0.3f, s * 0.74f, r * 1.2f);
+            case IconId.Last:
+                return new Polyline(r * 1.2f, s * 0.36f, s * 0.26f, s * 0.58f, m, s * 0.36f, s * 0.74f)
+                     | new Capsule(s * 0.7f, s * 0.26f, s * 0.7f, s * 0.74f, r * 1.2f);
             case IconId.Options:
             {
                 var teeth = new List<Shape> { new Circle(m, m, s * 0.25f) };

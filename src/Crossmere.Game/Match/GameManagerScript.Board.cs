@@ -66,7 +66,9 @@ public sealed partial class GameManagerScript
         Context.Scenes.Find(BoardLayout.HiddenObject(mapNumber)!)?.SetActive(false);
         for (var i = 0; i < order.Length; i++)
             arrayMinigriglie[i] = Context.Scenes.Find(BoardLayout.GridName(order[i]));
-        if (mapNumber == 1)
+        if (mapNumber == 1 && Session?.Replay is { } replay)
+            BlackOutStoryCells(replay.Story.BlackedOut);
+        else if (mapNumber == 1)
             OscuraCaselleRandom();
     }
 
@@ -78,13 +80,8 @@ public sealed partial class GameManagerScript
             present[i] = arrayMinigriglie[i] != null;
         foreach (var (slot, child) in BlackoutRule.Choose(Context.Random, present))
         {
-            var cell = arrayMinigriglie[slot]!.GetChild(child);
-            var sprite = cell.GetComponent<SpriteRenderer>();
-            if (sprite != null)
-                sprite.Color = BlackedOutTint;
-            var p = cell.Position;
-            Rules.BlackOut(MatchRules.Index((int)p.X, (int)p.Y));
-            BlackedOut.Add(((int)p.X, (int)p.Y));
+            var p = arrayMinigriglie[slot]!.GetChild(child).Position;
+            BlackOutCell((int)p.X, (int)p.Y);
         }
     }
 

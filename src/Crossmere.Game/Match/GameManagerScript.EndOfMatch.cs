@@ -34,6 +34,13 @@ public sealed partial class GameManagerScript
         if (MatchOver)
             return;
         Rules.EndMatch();
+        // A replay ends on its board: nothing is ranked, pictured or stored again.
+        if (IsReplay)
+        {
+            TimerPause = true;
+            return;
+        }
+
         var seats = PlayerNumber?.playerSeats ?? [];
         Result = MatchResult.Rank(playerNames, playerSprites, playerColors, seats, score) with
         {

@@ -33,6 +33,8 @@ public sealed partial class GameManagerScript
                 collider.Enabled = false;
         }
 
+        if (StartReplayPartWay())
+            return;
         OpenGrid(arrayMinigriglie.Length > 0 ? arrayMinigriglie[0] : null);
         NextTurn(DrawTurn(), true, true, false);
         DiceCanvas?.SetActive(true);
@@ -44,7 +46,7 @@ public sealed partial class GameManagerScript
     private void HandleTap()
     {
         var input = Context.Input;
-        if (input.TouchCount == 0)
+        if (input.TouchCount == 0 || IsReplay)
             return;
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
@@ -64,13 +66,7 @@ public sealed partial class GameManagerScript
     {
         RememberBeforePlacement();
         TimerPause = true;
-        var cell = cellArray[x, y]!;
-        cellImage = Symbols.Take(turn, cell);
-        var sprite = cellImage.GetComponent<SpriteRenderer>();
-        if (sprite != null)
-            sprite.SortingOrder = 1;
-        cellImage.LocalPosition = Vector3.Zero;
-        cellImage.LocalScale = Vector3.One;
+        cellImage = PutSymbol(turn, x, y);
         cellImage.GetComponent<CellStates>()?.idleState();
         Placed?.Invoke(turn, x, y);
         Session?.Log.Placed(turn, x, y);

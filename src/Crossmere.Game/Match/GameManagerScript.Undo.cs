@@ -33,9 +33,10 @@ public sealed partial class GameManagerScript
 
     /// <summary>
     /// Nothing of a move is still being shown and a person could tap: what an undo and a hint need.
+    /// A replay is watched, not played: neither is offered there.
     /// </summary>
     public bool AtRest =>
-        !BloccoInterazione && TurnCanvas is not { ActiveSelf: true } && DiceCanvas is not { ActiveSelf: true }
+        Session is not { Replay: not null } && !BloccoInterazione && TurnCanvas is not { ActiveSelf: true } && DiceCanvas is not { ActiveSelf: true }
         && !ComputerOnTurn && Seats is not { Busy: true } && !Rules.IsGridFull(Rules.CurrentSlot)
         && !IsInvoking(nameof(CheckForCameraMovement)) && !_rowSweeps.AnyInUse && !_strokeSweeps.AnyInUse
         && !_advances.AnyInUse && !PopupFlying();

@@ -58,6 +58,9 @@ public sealed class MatchSession(IMatchSettings? settings, GameManagerScript con
 {
     public IMatchSettings? Settings { get; } = settings;
 
+    /// <summary>Set when the match is a stored one watched again: its placements come from the story, not from seats.</summary>
+    public ReplayRequest? Replay { get; init; }
+
     public GameManagerScript Controller { get; } = controller;
 
     public MatchRules Rules => Controller.Rules;

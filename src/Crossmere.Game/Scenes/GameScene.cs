@@ -53,15 +53,20 @@ public sealed class GameScene : ISceneBuilder
         var aspect = (float)screen.Width / screen.Height;
 
         // The settings record outlives the setup screen; the match is handed it with everything else.
+        // Built with a stored match, the scene plays it again: its setup comes from the story.
+        var replay = scene.Handoff as ReplayRequest;
         var gms = new GameManagerScript();
-        var session = new MatchSession(scene.Context.Scenes.FindObjectOfType<PlayerNumberScript>(), gms)
+        IMatchSettings? settings = replay != null ? new ReplaySettings(replay.Story) : scene.Context.Scenes.FindObjectOfType<PlayerNumberScript>();
+        var session = new MatchSession(settings, gms)
         {
             OpenOptions = (optionsCamera, closed) => Manager_CanvasOptions.Open(gms, optionsCamera, closed),
+            Replay = replay,
         };
         gms.Session = session;
 
         var camera = BuildCamera(scene, aspect, session);
-        session.Dice = scene.CreateObject("Dice").AddComponent(new DiceRoll { Session = session });
+        var dice = scene.CreateObject("Dice").AddComponent(new DiceRoll { Session = session });
+        session.Dice = replay != null ? new StoryDice(session) : dice;
         var managerObject = scene.CreateObject(GameManagerScript.ObjectName);
         // The clip is given when the music starts: synthesising it is left out of the scene's load.
         managerObject.AddComponent(new AudioSource { Loop = true });
@@ -78,6 +83,16 @@ public sealed class GameScene : ISceneBuilder
         seats.ThinkingMark = BuildThinkingMark(gms.playerScores[0], session);
         session.SeatGate = seats;
         GameSceneLandscape.Build(scene, gms, gms.ScoreCanvas!.Parent!, seats.ThinkingMark);
+        if (replay != null)
+        {
+            // A replay takes no seat's input and is watched by no record or bot: its own controls drive it.
+            var canvas = gms.ScoreCanvas!.Parent!;
+            foreach (var name in (ReadOnlySpan<string>)["ButtonOptions", UndoButtonName, HintButtonName])
+                canvas.FindChild(name)?.SetActive(false);
+            ReplayControls.Build(scene, canvas, session, () => Manager_CanvasOptions.OwnsBackKey(scene.Context));
+            return;
+        }
+
         scene.CreateObject(KeyboardCursor.ObjectName)
             .AddComponent(new KeyboardCursor { Frame = SpriteOf(GameArt.Sprite(SpriteId.GridFocus)), Session = session });
         session.Hint = scene.CreateObject(MatchHint.ObjectName).AddComponent(new MatchHint
@@ -215,6 +230,8 @@ public sealed class GameScene : ISceneBuilder
 
         BuildScorePanels(canvasObject, gms);
         BuildTimer(canvasObject, gms);
+        if (session.Replay != null)
+            ReplayControls.BuildBand(canvasObject);
         BuildZoomButton(canvasObject, camera);
         MenuUi.IconButton(canvasObject, "ButtonOptions", Art.IconId.Options, new Vector2(0, 0), new Vector2(130, 130), 160, gms.ShowMenu);
         gms.UndoButton = MenuUi.IconButton(canvasObject, UndoButtonName, Art.IconId.Undo, new Vector2(0, 0), new Vector2(320, 130), 140, () => gms.Undo());

@@ -23,6 +23,9 @@ public sealed class CellStates : Component
     public AudioSource? audioSource;
     public int state = New;
 
+    /// <summary>Changes of look make no sound while this is true (a position built at once).</summary>
+    public bool Quiet;
+
     protected override void Awake() => audioSource = Object.GetComponent<AudioSource>();
 
     private bool SoundAllowed => Context.Settings.GetInt("sfx", 0) == 1;
@@ -107,7 +110,7 @@ public sealed class CellStates : Component
         if (audioSource == null)
             return;
         audioSource.Clip = clip;
-        if (SoundAllowed && clip != null)
+        if (SoundAllowed && clip != null && !Quiet)
             audioSource.Play();
     }
 }

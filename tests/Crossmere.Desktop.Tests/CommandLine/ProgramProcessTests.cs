@@ -51,6 +51,7 @@ public class ProgramProcessTests
         Assert.Equal(0, code);
         Assert.Equal("", error);
         Assert.Contains("--players <LIST>", output);
+        Assert.Contains("--replay <FILE[:N]>", output);
     }
 
     [Theory]

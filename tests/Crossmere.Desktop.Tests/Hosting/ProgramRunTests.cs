@@ -84,6 +84,7 @@ public sealed class ProgramRunTests
     [InlineData("--scene", "EndGame")]
     [InlineData("--scene", "MenuOptions")]
     [InlineData("--bogus")]
+    [InlineData("--replay", "match.jsonl", "--autoplay")]
     [InlineData("--headless", "--matches", "0", "--autoplay", "--scene", "Game", "--map", "0", "--players", "Ada:circle,Bo:x")]
     public void A_command_line_that_cannot_run_gives_exit_code_2_and_one_line(params string[] args)
     {

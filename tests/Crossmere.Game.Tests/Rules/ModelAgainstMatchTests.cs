@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Tests.Scenes;
@@ -44,11 +45,11 @@ public class ModelAgainstMatchTests
     public static TheoryData<string> RecordedMatches() =>
         [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Rules", "Recorded"), "*.jsonl").Select(f => Path.GetFileName(f)).Order()];
 
-    /// <summary>Matches recorded from the real scene: every move replayed on the model gives the recorded scores.</summary>
+    /// <summary>Matches recorded from the real scene, read back as stories: every move replayed on the model gives the recorded scores and board.</summary>
     [Theory]
     [MemberData(nameof(RecordedMatches))]
     public void Recorded_matches_replay_on_the_model_with_the_same_scores(string file) =>
-        Replay(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Rules", "Recorded", file)));
+        Replay(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Rules", "Recorded", file)), file);
 
     /// <summary>A match with undos, recorded from the real scene: its placements less those taken back give the end.</summary>
     [Theory]
@@ -85,7 +86,7 @@ public class ModelAgainstMatchTests
             var lines = File.ReadAllLines(path);
             Assert.Equal(undos, lines.Count(l => l.Contains("\"event\":\"undo\"", StringComparison.Ordinal)));
             Assert.True(undos >= 4);
-            Replay(lines);
+            Replay(lines, path);
         }
         finally
         {
@@ -93,49 +94,27 @@ public class ModelAgainstMatchTests
         }
     }
 
-    private static void Replay(IEnumerable<string> lines)
+    private static void Replay(IReadOnlyList<string> lines, string file)
     {
-        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        var start = events[0];
-        var players = start.GetProperty("players").GetArrayLength();
-        var rules = new MatchRules(start.GetProperty("map").GetInt32(), players);
-        foreach (var cell in start.GetProperty("blackedOut").EnumerateArray())
-            rules.BlackOut(MatchRules.Index(cell[0].GetInt32(), cell[1].GetInt32()));
-        var recorded = new int[players];
-        var played = new Stack<Move>();
-        foreach (var e in events.Skip(1))
+        // The reader refuses a score or end line the board does not bear out, and an undo of anything but the latest placements, naming the line.
+        var recorded = MatchRecordReader.Read(lines, file);
+        var story = recorded.Story;
+        var rules = new MatchRules(story.Map, story.Names.Length);
+        foreach (var (x, y) in story.BlackedOut)
+            rules.BlackOut(MatchRules.Index(x, y));
+        for (var i = 0; i < story.Placements.Length; i++)
         {
-            switch (e.GetProperty("event").GetString())
-            {
-                case "place":
-                    Assert.Equal(recorded, rules.Scores);
-                    var player = e.GetProperty("player").GetInt32();
-                    if (rules.AwaitsDice)
-                        rules.GiveTurn(player);
-                    Assert.Equal(rules.Turn, player);
-                    played.Push(rules.Play(MatchRules.Index(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32())));
-                    break;
-                case "undo":
-                    // Latest first: each names the last placement still standing.
-                    foreach (var taken in e.GetProperty("placements").EnumerateArray())
-                    {
-                        var move = played.Pop();
-                        Assert.Equal((move.Player, MatchRules.X(move.Cell), MatchRules.Y(move.Cell)),
-                            (taken.GetProperty("player").GetInt32(), taken.GetProperty("x").GetInt32(), taken.GetProperty("y").GetInt32()));
-                        rules.Undo(move);
-                    }
-
-                    break;
-                case "score":
-                    recorded[e.GetProperty("player").GetInt32()] = e.GetProperty("score").GetInt32();
-                    break;
-                case "end":
-                    Assert.Equal(e.GetProperty("scores").EnumerateArray().Select(s => s.GetInt32()), rules.Scores);
-                    Assert.Equal(e.GetProperty("board").EnumerateArray().Select(s => s.GetString()), RulesBoard.Rows(rules));
-                    break;
-            }
+            var p = story.Placements[i];
+            if (rules.AwaitsDice)
+                rules.GiveTurn(p.Player);
+            Assert.Equal(rules.Turn, p.Player);
+            rules.Play(MatchRules.Index(p.X, p.Y));
+            Assert.Equal(recorded.ScoresAfter[i].ToArray(), rules.Scores);
         }
 
         Assert.True(rules.IsOver);
+        var end = JsonDocument.Parse(lines.Last(l => l.Contains("\"end\"", StringComparison.Ordinal))).RootElement;
+        Assert.Equal(end.GetProperty("scores").EnumerateArray().Select(s => s.GetInt32()), rules.Scores);
+        Assert.Equal(end.GetProperty("board").EnumerateArray().Select(s => s.GetString()), RulesBoard.Rows(rules));
     }
 }

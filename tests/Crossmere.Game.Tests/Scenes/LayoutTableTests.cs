@@ -55,6 +55,9 @@ public class LayoutTableTests
             Assert.Equal(SceneNames.EndGame, h.Scenes.ActiveScene!.Name);
         }, null, Prepare: h => StartMatch(h, 2, timeAttack: false)),
         ["Match overview"] = new(SceneNames.Game, h => Press(h, "ButtonZoom"), null, Prepare: h => StartMatch(h, 1, timeAttack: false)),
+        // Three players' panels beside the replay's controls, part-way through and paused.
+        ["Replay"] = new(SceneNames.Game, _ => { }, null, Handoff: () => new ReplayRequest(
+            MatchRecordReader.Read(Path.Combine(AppContext.BaseDirectory, "Rules", "Recorded", "map2-seed42.jsonl")).Story) { StartAt = 30, Playing = false }),
     };
 
     public static TheoryData<string, int, int> Cases()
@@ -66,7 +69,8 @@ public class LayoutTableTests
         return data;
     }
 
-    private sealed record Screen(string Scene, Action<HeadlessHost> Open, string? Top, bool Pressable = true, Action<HeadlessHost>? Prepare = null);
+    private sealed record Screen(string Scene, Action<HeadlessHost> Open, string? Top, bool Pressable = true, Action<HeadlessHost>? Prepare = null,
+        Func<object>? Handoff = null);
 
     private static readonly SeatKind[] Computers = [SeatKind.Hard, SeatKind.Medium, SeatKind.Easy];
 
@@ -157,7 +161,10 @@ public class LayoutTableTests
     {
         var host = NewHost(width, height);
         screen.Prepare?.Invoke(host);
-        host.Load(screen.Scene);
+        if (screen.Handoff is { } handoff)
+            host.Scenes.LoadScene(screen.Scene, handoff());
+        else
+            host.Load(screen.Scene);
         host.Step(3);
         screen.Open(host);
         // The splash is looked at mid-way, before it hands over to the start screen.
