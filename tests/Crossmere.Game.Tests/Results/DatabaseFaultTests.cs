@@ -126,6 +126,8 @@ public sealed class DatabaseFaultTests : IDisposable
         "CREATE TABLE Punteggio (idPunteggio INTEGER PRIMARY KEY AUTOINCREMENT, idPartita INTEGER, nomeGiocatore TEXT, punteggio TEXT, immagine TEXT, screenshot TEXT)",
         "CREATE TABLE Punteggio (idPunteggio INTEGER PRIMARY KEY, idPartita INTEGER, nomeGiocatore TEXT, punteggio INTEGER, immagine TEXT, screenshot TEXT)",
         "CREATE TABLE Generale (idGenerale INTEGER PRIMARY KEY, crediti INTEGER)",
+        "CREATE TABLE MatchPlacement (idPartita INTEGER, step INTEGER, x INTEGER, y INTEGER)",
+        "CREATE TABLE MatchSeat (idPartita INTEGER, seat INTEGER, kind INTEGER, name TEXT, symbol TEXT, undos INTEGER, hints INTEGER)",
     };
 
     [Theory]
