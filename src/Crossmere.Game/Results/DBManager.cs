@@ -37,6 +37,7 @@ public sealed class DBManager : IDisposable
     private DatabaseFaultKind? _told;
     private DatabaseProblem? _unshown;
     private bool _disposed;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rules.MatchStory, PendingResults.Entry> _storiesTaken = [];
 
     private DBManager(string path, ILog log, DBManagerOptions options)
     {
@@ -162,6 +163,11 @@ public sealed class DBManager : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (rows.Count == 0)
             throw new ArgumentException("A match has at least one row.", nameof(rows));
+        // The results screen stores on every entry, and a replay opened over it comes back to it
+        // with the same result: a match is stored once.
+        if (story != null && _storiesTaken.TryGetValue(story, out var earlier))
+            return earlier.StoredId;
+        var key = story;
         if (story != null && !StoredStories.IsSound(story))
         {
             // The result is what must not be lost; a story the board cannot hold is left out.
@@ -170,6 +176,8 @@ public sealed class DBManager : IDisposable
         }
 
         var entry = _pending.Add(rows, story);
+        if (key != null)
+            _storiesTaken.Add(key, entry);
         if (Open())
             StorePending();
         _pending.Save();
