@@ -55,8 +55,8 @@ public static class HistoryPanel
         var rows = Rect(content, RowsName, Centre, new Vector2(0, -16), new Vector2(860, 600));
         for (var i = 0; i < 3; i++)
             EndGameUi.RankingRowView(rows, "Row " + (i + 1), Top, new Vector2(0, -100 - i * 200), new Vector2(860, 180));
-        var watchButton = EndGameUi.TextButton(content, WatchName, Centre, new Vector2(-235, -430), new Vector2(420, 150), "WATCH");
-        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(235, -430), new Vector2(420, 150), "SHARE");
+        var watchButton = EndGameUi.TextButton(content, WatchName, Centre, new Vector2(-205, -430), new Vector2(370, 150), "WATCH");
+        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(205, -430), new Vector2(370, 150), "SHARE");
 
         // 3: the no-matches message.
         var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 560));
