@@ -57,7 +57,7 @@ public static class StoredStories
         var hintsUsed = ImmutableArray.CreateBuilder<int>();
         foreach (var row in seatRows)
         {
-            if (Whole(row[0]) != seats.Count || !TryParseSeat(row.Text(1), out var kind))
+            if (Whole(row[0]) != seats.Count || !SeatKinds.TryParseWord(row.Text(1), out var kind))
                 return null;
             seats.Add(kind);
             names.Add(row.Text(2) ?? "");
@@ -98,13 +98,6 @@ public static class StoredStories
 
     public static bool TryParseEnd(string? text, out DateTime endedAt) =>
         DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out endedAt);
-
-    /// <summary>"person", or a level word.</summary>
-    public static bool TryParseSeat(string? word, out SeatKind kind)
-    {
-        kind = SeatKind.Person;
-        return word == SeatKind.Person.Word() || (word != null && SeatKinds.TryParseLevel(word, out kind));
-    }
 
     private static Placement PlacementOf(DbRow row, int first) =>
         new(Whole(row[first]) ?? -1, Whole(row[first + 1]) ?? -1, Whole(row[first + 2]) ?? -1);

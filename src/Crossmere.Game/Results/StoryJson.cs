@@ -56,7 +56,7 @@ internal static class StoryJson
             var kinds = ImmutableArray.CreateBuilder<SeatKind>(seats.Length);
             foreach (var seat in seats)
             {
-                if (!StoredStories.TryParseSeat(seat.GetProperty("kind").GetString(), out var kind))
+                if (!SeatKinds.TryParseWord(seat.GetProperty("kind").GetString(), out var kind))
                     return null;
                 kinds.Add(kind);
             }
