@@ -436,9 +436,19 @@ public sealed class DBManager : IDisposable
                 var health = Connect(out var backupReason);
                 if (health != DatabaseFile.Health.Bad)
                 {
-                    BringUpToDate(health);
                     Told(DatabaseFaultKind.Damaged, DatabaseFaults.RestoredMessage,
                         $"Score database was damaged ({reason}); kept it as {keptAs} and restored the last backup.");
+                    try
+                    {
+                        BringUpToDate(health);
+                    }
+                    catch (SqliteException e) when (!DatabaseFaults.IsDamage(e))
+                    {
+                        // The restored file is sound: it is kept, and gets its tables at the next open.
+                        Close();
+                        _log.Warn($"Score database: the restored backup could not be brought up to date yet: {e.Message}");
+                    }
+
                     return;
                 }
 
@@ -475,7 +485,7 @@ public sealed class DBManager : IDisposable
         if (health == DatabaseFile.Health.TablesMissing || (health == DatabaseFile.Health.Outdated && !_options.ReadOnly))
         {
             var before = DatabaseFile.CreateTables(Handle);
-            if (health == DatabaseFile.Health.Outdated)
+            if (health == DatabaseFile.Health.Outdated && before < DatabaseFile.SchemaVersion)
                 _log.Info($"Score database {FilePath} upgraded from schema {before} to {DatabaseFile.SchemaVersion}: " +
                     "matches stored from now on keep their moves.");
         }

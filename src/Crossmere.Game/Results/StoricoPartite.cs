@@ -9,7 +9,8 @@ namespace Crossmere.Game.Results;
 
 /// <summary>
 /// The match history: one stored match a page, oldest first, with its ranking, place images and
-/// tints, a page counter "i - max", paging without wrap-around and a share button. Every showing
+/// tints, a page counter "Match i of max" with the match's map and end under it, paging without
+/// wrap-around, a share button and Watch for a match whose moves were stored. Every showing
 /// reads the stored range again and starts on page 1; so does <see cref="ScoresCleared"/>, which
 /// the options overlay calls when the player clears the scores while the panel is open.
 /// </summary>

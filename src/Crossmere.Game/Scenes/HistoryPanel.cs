@@ -11,7 +11,8 @@ namespace Crossmere.Game.Scenes;
 
 /// <summary>
 /// The match history panel, "Storico": a card over whatever holds it with the title, the page
-/// counter between previous and next, three ranking rows and share (all in the content block,
+/// counter between previous and next, the match's map and end under it, three ranking rows, Watch
+/// and share (all in the content block,
 /// child 2), the no-matches message and a close control. Made hidden; the options overlay shows it.
 /// </summary>
 public static class HistoryPanel

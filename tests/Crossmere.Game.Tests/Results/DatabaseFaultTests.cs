@@ -312,7 +312,7 @@ public sealed class DatabaseFaultTests : IDisposable
 
     // Scribbles over the first table's page and bumps the change counter so that any open
     // connection rereads the file rather than trusting its cache.
-    private static void Corrupt(string path)
+    internal static void Corrupt(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
         var header = new byte[100];

@@ -104,6 +104,23 @@ public sealed class StoredStoryTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_whose_last_backup_is_older_is_restored_and_upgraded()
+    {
+        MakeOldDatabase();
+        File.Copy(_folder.DatabasePath, _folder.DatabasePath + ".bak");
+        DatabaseFaultTests.Corrupt(_folder.DatabasePath);
+
+        var db = _folder.Open();
+        Assert.True(db.Open());
+
+        Assert.Equal(DatabaseFaultKind.Damaged, db.TakeProblem()?.Kind);
+        Assert.Equal(1, UserVersion());
+        Assert.Equal(["1", "0"], db.Query(S.SelectMatchIds)!.Select(r => r.Text(0)));
+        Assert.Equal(2, db.StoreMatch(Matches.Of(4, 2), Story()));
+        AssertSame(Story(), db.ReadStory(2));
+    }
+
+    [Fact]
     public void An_upgrade_that_cannot_take_the_file_leaves_it_as_it_was_and_happens_at_the_next_open()
     {
         MakeOldDatabase();
