@@ -390,8 +390,11 @@ public sealed class Manager_CanvasOptions : Component
             notice?.Show(LinkFailedNotice, problem: true);
     }
 
-    /// <summary>A stored match can be watched unless a match is in play: leaving for the replay would end it.</summary>
-    public bool CanWatch => GameManagerScript.Live(Context) is not { MatchOver: false };
+    /// <summary>
+    /// A stored match can be watched from anywhere but the match scene: leaving a match for the
+    /// replay would throw it away, and one just ended is stored only once its results load.
+    /// </summary>
+    public bool CanWatch => Context.Scenes.ActiveScene?.Name != SceneNames.Game;
 
     /// <summary>
     /// Watches a stored match again: the overlay closes and the replay loads, told to come back to

@@ -47,6 +47,8 @@ public class OverlayHistoryTests
         Assert.False(shell.Overlay.CanWatch);
         shell.InFrame(shell.Overlay.HideMenu);
         shell.EndMatch();
+        // Over, but stored only once its results load.
+        Assert.False(shell.Overlay.CanWatch);
         Assert.True(shell.Host.RunUntil(() => shell.ActiveScene == SceneNames.EndGame, 60 * 10));
         shell.Host.Step(2);
         var result = (MatchResult)shell.Scenes.ActiveScene!.Handoff!;
