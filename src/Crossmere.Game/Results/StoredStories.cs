@@ -75,8 +75,16 @@ public static class StoredStories
         var story = new MatchStory(map, Whole(info[1]) == 1, seats.ToImmutable(), names.ToImmutable(), symbols.ToImmutable(),
             [.. blackoutRows.Select(r => (Whole(r[0]) ?? -1, Whole(r[1]) ?? -1))], [.. placementRows.Select(r => PlacementOf(r, 0))],
             undos.ToImmutable(), undosUsed.ToImmutable(), hintsUsed.ToImmutable(), endedAt);
-        return IsSound(story) ? story : null;
+        return IsSound(story) && BelongsTo(story, db.ReadMatch(matchId)) ? story : null;
     }
+
+    /// <summary>
+    /// The story is of the match whose rows are stored under its id: the same players with the
+    /// same symbols. An older build that cleared only the scores leaves stories that a later
+    /// match under a reused id must not show as its own.
+    /// </summary>
+    public static bool BelongsTo(MatchStory story, IReadOnlyList<ScoreRow> rows) =>
+        rows.Select(r => (r.Name, r.Image)).Order().SequenceEqual(story.Names.Zip(story.Symbols).Order());
 
     /// <summary>
     /// The story fits a board the game can play: a known map, two or three seats with a name, a

@@ -122,7 +122,7 @@ public sealed class HistoryPanelTests : IDisposable
     {
         var story = StoredStoryTests.Story(map: 0);
         _db.StoreMatch([Row("Ada", 3, "user_o"), Row("Bo", 1, "user_x")]);
-        _db.StoreMatch([Row("Cy", 9, "user_triangolo"), Row("Ada", 4, "user_o"), Row("Bo", 2, "user_x")], story);
+        _db.StoreMatch(StoredStoryTests.Played(story, 9, 4, 2), story);
         using var culture = new CultureScope("en-GB");
         Show();
 

@@ -22,6 +22,12 @@ public sealed class StoredStoryTests : IDisposable
         [[new(1, 1, 7), new(0, 2, 7)], [new(2, 1, 8)]], [1, 0, 1], [0, 0, 3],
         endedAt ?? new DateTime(2026, 12, 24, 18, 2, 31, DateTimeKind.Local).AddTicks(1234567));
 
+    /// <summary>The rows of the match a story tells, best first by the given scores.</summary>
+    internal static ScoreRow[] Played(MatchStory story, params int[] scores) =>
+        [.. story.Names.Select((name, seat) => new ScoreRow(name, seat < scores.Length ? scores[seat] : 0, story.Symbols[seat], ""))];
+
+    private static int? Store(DBManager db, MatchStory story) => db.StoreMatch(Played(story), story);
+
     internal static void AssertSame(MatchStory expected, MatchStory? actual)
     {
         Assert.NotNull(actual);
@@ -91,7 +97,7 @@ public sealed class StoredStoryTests : IDisposable
         }
 
         Assert.Null(db.ReadStory(0));
-        Assert.Equal(2, db.StoreMatch(Matches.Of(4, 2), Story()));
+        Assert.Equal(2, Store(db, Story()));
         AssertSame(Story(), db.ReadStory(2));
         db.Dispose();
 
@@ -116,7 +122,7 @@ public sealed class StoredStoryTests : IDisposable
         Assert.Equal(DatabaseFaultKind.Damaged, db.TakeProblem()?.Kind);
         Assert.Equal(1, UserVersion());
         Assert.Equal(["1", "0"], db.Query(S.SelectMatchIds)!.Select(r => r.Text(0)));
-        Assert.Equal(2, db.StoreMatch(Matches.Of(4, 2), Story()));
+        Assert.Equal(2, Store(db, Story()));
         AssertSame(Story(), db.ReadStory(2));
     }
 
@@ -156,10 +162,10 @@ public sealed class StoredStoryTests : IDisposable
     {
         var db = _folder.Open();
         using (new CultureScope("fa-IR"))
-            Assert.Equal(0, db.StoreMatch(Matches.Of(5, 3, 1), Story()));
+            Assert.Equal(0, Store(db, Story()));
         Assert.Equal(1, db.StoreMatch(Matches.Of(2, 1)));
         var utc = Story(map: 1, endedAt: new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc));
-        Assert.Equal(2, db.StoreMatch(Matches.Of(2, 1), utc));
+        Assert.Equal(2, Store(db, utc));
 
         using (new CultureScope("th-TH"))
             AssertSame(Story(), db.ReadStory(0));
@@ -176,7 +182,7 @@ public sealed class StoredStoryTests : IDisposable
         var db = _folder.Open();
         using (_folder.HoldWriteLock())
         {
-            Assert.Null(db.StoreMatch(Matches.Of(5, 3, 1), Story()));
+            Assert.Null(Store(db, Story()));
             db.Dispose();
         }
 
@@ -213,7 +219,7 @@ public sealed class StoredStoryTests : IDisposable
     public void Clearing_the_scores_takes_the_stories_along_so_a_new_match_zero_never_shows_old_moves()
     {
         var db = _folder.Open();
-        db.StoreMatch(Matches.Of(5, 3, 1), Story());
+        Store(db, Story());
 
         Assert.True(db.ClearAllScores());
         Assert.Equal(0, db.StoreMatch(Matches.Of(2, 1)));
@@ -225,11 +231,11 @@ public sealed class StoredStoryTests : IDisposable
     public void Story_rows_left_under_a_free_id_never_hold_up_the_next_match()
     {
         var db = _folder.Open();
-        db.StoreMatch(Matches.Of(5, 3, 1), Story());
+        Store(db, Story());
         // An older build clears only the scores.
         db.Execute(S.DeleteAllScores);
 
-        Assert.Equal(0, db.StoreMatch(Matches.Of(2, 1), Story(map: 0)));
+        Assert.Equal(0, Store(db, Story(map: 0)));
 
         Assert.Equal(0, db.PendingMatchCount);
         Assert.Equal(0, db.ReadStory(0)!.Map);
@@ -243,6 +249,8 @@ public sealed class StoredStoryTests : IDisposable
         "DELETE FROM MatchSeat WHERE seat = 1",
         "UPDATE MatchInfo SET endedAt = 'Christmas Eve'",
         "UPDATE MatchInfo SET map = 7",
+        // Another match under the same id: an older build cleared the scores and stored one.
+        "UPDATE Punteggio SET nomeGiocatore = 'Someone else' WHERE nomeGiocatore = 'Zoë 🙂'",
     };
 
     [Theory]
@@ -250,7 +258,7 @@ public sealed class StoredStoryTests : IDisposable
     public void A_story_whose_rows_do_not_make_a_match_reads_as_none_and_the_result_stays(string damage)
     {
         var db = _folder.Open();
-        db.StoreMatch(Matches.Of(5, 3, 1), Story());
+        Store(db, Story());
         using (var connection = _folder.Connect())
         using (var command = connection.CreateCommand())
         {

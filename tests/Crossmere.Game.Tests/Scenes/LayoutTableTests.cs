@@ -72,8 +72,8 @@ public class LayoutTableTests
     {
         var folder = Directory.CreateTempSubdirectory("crossmere-layout-").FullName;
         var db = Crossmere.Game.Results.DBManager.ForFile(Path.Combine(folder, "crossmere.db"), host.Log);
-        db.StoreMatch([new("Bartholomew of the Long Name", 12, "user_o", ""), new("Bo", 9, "user_x", ""), new("Cy", 1, "user_triangolo", "")],
-            Tests.Results.StoredStoryTests.Story(map: 2, endedAt: new DateTime(2026, 9, 30, 23, 59, 0, DateTimeKind.Local)));
+        var story = Tests.Results.StoredStoryTests.Story(map: 2, endedAt: new DateTime(2026, 9, 30, 23, 59, 0, DateTimeKind.Local));
+        db.StoreMatch(Tests.Results.StoredStoryTests.Played(story, 12, 9, 1), story);
         db.StoreMatch([new("Ada", 3, "user_o", ""), new("Bo", 1, "user_x", "")]);
         ShellServices.Of(host.Context).Database = db;
     }
