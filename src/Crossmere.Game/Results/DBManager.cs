@@ -479,10 +479,12 @@ public sealed class DBManager : IDisposable
     }
 
     // Missing tables are made; a file of an older schema gets this build's tables, in one
-    // transaction, at its first open here. A read-only handle reads an older file as it is.
+    // transaction, at its first open here. A read-only handle reads a file without its story
+    // tables as it is: its results without their moves.
     private void BringUpToDate(DatabaseFile.Health health)
     {
-        if (health == DatabaseFile.Health.TablesMissing || (health == DatabaseFile.Health.Outdated && !_options.ReadOnly))
+        var readAsItIs = _options.ReadOnly && (health == DatabaseFile.Health.Outdated || DatabaseFile.HasScoreTables(Handle));
+        if (health is DatabaseFile.Health.TablesMissing or DatabaseFile.Health.Outdated && !readAsItIs)
         {
             var before = DatabaseFile.CreateTables(Handle);
             if (health == DatabaseFile.Health.Outdated && before < DatabaseFile.SchemaVersion)
@@ -490,7 +492,7 @@ public sealed class DBManager : IDisposable
                     "matches stored from now on keep their moves.");
         }
 
-        KeepsStories = DatabaseFile.Version(Handle) >= DatabaseFile.SchemaVersion;
+        KeepsStories = DatabaseFile.Version(Handle) >= DatabaseFile.SchemaVersion && DatabaseFile.HasStoryTables(Handle);
     }
 
     private void MakeBackup()

@@ -128,6 +128,17 @@ internal static class DatabaseFile
         return version < SchemaVersion ? Health.Outdated : Health.Good;
     }
 
+    private static readonly string[] StoryTables = ["MatchInfo", "MatchSeat", "MatchBlackout", "MatchPlacement", "MatchUndo"];
+
+    /// <summary>The file holds every table the stories are kept in.</summary>
+    public static bool HasStoryTables(sqlite3 db) => CountTables(db, StoryTables) == StoryTables.Length;
+
+    /// <summary>The file holds the scores and the credits, whatever else it lacks.</summary>
+    public static bool HasScoreTables(sqlite3 db) => CountTables(db, ["Punteggio", "Generale"]) == 2;
+
+    private static int CountTables(sqlite3 db, string[] names) =>
+        SqlRunner.Query(db, "SELECT name FROM sqlite_master WHERE type = 'table'", []).Count(r => names.Contains(r.Text(0)));
+
     /// <summary>The schema version the file says it has (0 for a file older than the version).</summary>
     public static long Version(sqlite3 db) =>
         SqlRunner.Query(db, "PRAGMA user_version", []) is [var row, ..] && row[0] is long version ? version : 0;

@@ -141,10 +141,24 @@ public sealed class StoredStoryTests : IDisposable
         Assert.Equal(["1", "0"], db.Query(S.SelectMatchIds)!.Select(r => r.Text(0)));
     }
 
-    [Fact]
-    public void An_older_file_opened_read_only_still_reads_and_is_not_changed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_without_its_story_tables_opened_read_only_still_reads_and_is_not_changed(bool dropped)
     {
         MakeOldDatabase();
+        if (dropped)
+        {
+            // A file of this build's schema that lost one story table.
+            var writer = _folder.Open();
+            Assert.True(writer.Open());
+            writer.Dispose();
+            using var connection = _folder.Connect();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE MatchUndo";
+            command.ExecuteNonQuery();
+        }
+
         var bytes = File.ReadAllBytes(_folder.DatabasePath);
 
         var db = _folder.Open(readOnly: true);
