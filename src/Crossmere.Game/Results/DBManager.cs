@@ -37,6 +37,7 @@ public sealed class DBManager : IDisposable
     private DatabaseFaultKind? _told;
     private DatabaseProblem? _unshown;
     private bool _disposed;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rules.MatchStory, PendingResults.Entry> _storiesTaken = [];
 
     private DBManager(string path, ILog log, DBManagerOptions options)
     {
@@ -69,6 +70,9 @@ public sealed class DBManager : IDisposable
     public string BackupPath => FilePath + DatabaseFile.BackupSuffix;
 
     public bool IsOpen => _connection is not null;
+
+    /// <summary>The open file has the tables that keep each match's moves (false for an older file opened read-only).</summary>
+    public bool KeepsStories { get; private set; }
 
     /// <summary>Finished matches kept (in memory and in their file beside the database) until they can be stored.</summary>
     public int PendingMatchCount => _pending.Count;
@@ -133,10 +137,10 @@ public sealed class DBManager : IDisposable
     /// Runs one statement and returns its rows by position (an empty list for a statement that
     /// returns none); null when it could not run.
     /// </summary>
-    public IReadOnlyList<DbRow>? Query(string sql)
+    public IReadOnlyList<DbRow>? Query(string sql, params object?[] values)
     {
         List<DbRow>? rows = null;
-        return Attempt("query", db => rows = SqlRunner.Query(db, sql, []), writes: false) ? rows : null;
+        return Attempt("query", db => rows = SqlRunner.Query(db, sql, values), writes: false) ? rows : null;
     }
 
     /// <summary>Runs one statement with its "?" markers bound by position; false when it could not run.</summary>
@@ -154,12 +158,26 @@ public sealed class DBManager : IDisposable
     /// Stores one finished match, its rows in rank order, under the next match id, all rows or
     /// none. Returns that id, or null when the match was kept to be stored later.
     /// </summary>
-    public int? StoreMatch(IReadOnlyList<ScoreRow> rows)
+    public int? StoreMatch(IReadOnlyList<ScoreRow> rows, Rules.MatchStory? story = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (rows.Count == 0)
             throw new ArgumentException("A match has at least one row.", nameof(rows));
-        var entry = _pending.Add(rows);
+        // The results screen stores on every entry, and a replay opened over it comes back to it
+        // with the same result: a match is stored once.
+        if (story != null && _storiesTaken.TryGetValue(story, out var earlier))
+            return earlier.StoredId;
+        var key = story;
+        if (story != null && !StoredStories.IsSound(story))
+        {
+            // The result is what must not be lost; a story the board cannot hold is left out.
+            _log.Warn("A finished match's moves do not fit its board; the result is stored without them.");
+            story = null;
+        }
+
+        var entry = _pending.Add(rows, story);
+        if (key != null)
+            _storiesTaken.Add(key, entry);
         if (Open())
             StorePending();
         _pending.Save();
@@ -181,6 +199,9 @@ public sealed class DBManager : IDisposable
         {
             session.Execute(ScoreStatements.DeleteAllScores);
             session.Execute(ScoreStatements.ResetScoreSequence);
+            if (KeepsStories)
+                foreach (var statement in ScoreStatements.DeleteAllStories)
+                    session.Execute(statement);
         });
         // Matches still waiting were played before the player asked for a clean slate.
         if (cleared)
@@ -277,6 +298,8 @@ public sealed class DBManager : IDisposable
             matchId = last.Count > 0 && last[0].Text(0) is { } text ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) + 1 : 0;
             foreach (var row in entry.Rows)
                 session.Execute(ScoreStatements.InsertScore, matchId, row.Name, row.Score, row.Image, row.Screenshot);
+            if (entry.Story is { } story)
+                StoredStories.Insert(session, matchId.Value, story);
         });
         return matchId;
     }
@@ -355,8 +378,7 @@ public sealed class DBManager : IDisposable
                 return _connection is not null;
             }
 
-            if (health == DatabaseFile.Health.TablesMissing)
-                DatabaseFile.CreateTables(Handle);
+            BringUpToDate(health);
             MakeBackup();
             return true;
         }
@@ -412,12 +434,21 @@ public sealed class DBManager : IDisposable
             {
                 DatabaseFile.RestoreBackup(BackupPath, FilePath);
                 var health = Connect(out var backupReason);
-                if (health == DatabaseFile.Health.TablesMissing)
-                    DatabaseFile.CreateTables(Handle);
                 if (health != DatabaseFile.Health.Bad)
                 {
                     Told(DatabaseFaultKind.Damaged, DatabaseFaults.RestoredMessage,
                         $"Score database was damaged ({reason}); kept it as {keptAs} and restored the last backup.");
+                    try
+                    {
+                        BringUpToDate(health);
+                    }
+                    catch (SqliteException e) when (!DatabaseFaults.IsDamage(e))
+                    {
+                        // The restored file is sound: it is kept, and gets its tables at the next open.
+                        Close();
+                        _log.Warn($"Score database: the restored backup could not be brought up to date yet: {e.Message}");
+                    }
+
                     return;
                 }
 
@@ -435,7 +466,7 @@ public sealed class DBManager : IDisposable
         try
         {
             Connect(out _);
-            DatabaseFile.CreateTables(Handle);
+            BringUpToDate(DatabaseFile.Health.TablesMissing);
             Told(DatabaseFaultKind.Damaged, DatabaseFaults.MessageFor(DatabaseFaultKind.Damaged),
                 $"Score database was damaged ({reason}); kept it as {keptAs} and started a fresh one ({backupNote}).");
         }
@@ -445,6 +476,23 @@ public sealed class DBManager : IDisposable
             Report(DatabaseFaults.Classify(e),
                 $"Score database was damaged ({reason}), kept as {keptAs}; a fresh one could not be made: {e.Message}");
         }
+    }
+
+    // Missing tables are made; a file of an older schema gets this build's tables, in one
+    // transaction, at its first open here. A read-only handle reads a file without its story
+    // tables as it is: its results without their moves.
+    private void BringUpToDate(DatabaseFile.Health health)
+    {
+        var readAsItIs = _options.ReadOnly && (health == DatabaseFile.Health.Outdated || DatabaseFile.HasScoreTables(Handle));
+        if (health is DatabaseFile.Health.TablesMissing or DatabaseFile.Health.Outdated && !readAsItIs)
+        {
+            var before = DatabaseFile.CreateTables(Handle);
+            if (health == DatabaseFile.Health.Outdated && before < DatabaseFile.SchemaVersion)
+                _log.Info($"Score database {FilePath} upgraded from schema {before} to {DatabaseFile.SchemaVersion}: " +
+                    "matches stored from now on keep their moves.");
+        }
+
+        KeepsStories = DatabaseFile.Version(Handle) >= DatabaseFile.SchemaVersion && DatabaseFile.HasStoryTables(Handle);
     }
 
     private void MakeBackup()

@@ -25,22 +25,61 @@ internal static class DatabaseFile
     // the first store, so an older file opened read-only still reads.
     public const string CreateStoredMatch = "CREATE TABLE IF NOT EXISTS StoredMatch (stamp TEXT PRIMARY KEY)";
 
-    // Column order matters: the history reads SELECT * by position.
-    private static readonly (string Table, bool Required, (string Name, string Type)[] Columns)[] Expected =
+    /// <summary>
+    /// The schema this build writes, kept in PRAGMA user_version: 1 adds the tables that keep each
+    /// match's story (map, clock, end time, seats, blacked-out cells, placements and undos).
+    /// </summary>
+    public const int SchemaVersion = 1;
+
+    // The story of a match, under the match id its Punteggio rows carry. Matches stored before
+    // these tables existed simply have no rows here.
+    private const string CreateMatchInfo =
+        "CREATE TABLE IF NOT EXISTS MatchInfo (idPartita INTEGER PRIMARY KEY, map INTEGER NOT NULL, " +
+        "timeAttack INTEGER NOT NULL, endedAt TEXT NOT NULL)";
+
+    private const string CreateMatchSeat =
+        "CREATE TABLE IF NOT EXISTS MatchSeat (idPartita INTEGER NOT NULL, seat INTEGER NOT NULL, kind TEXT NOT NULL, " +
+        "name TEXT NOT NULL, symbol TEXT NOT NULL, undos INTEGER NOT NULL, hints INTEGER NOT NULL, PRIMARY KEY (idPartita, seat))";
+
+    private const string CreateMatchBlackout =
+        "CREATE TABLE IF NOT EXISTS MatchBlackout (idPartita INTEGER NOT NULL, x INTEGER NOT NULL, y INTEGER NOT NULL, " +
+        "PRIMARY KEY (idPartita, x, y))";
+
+    private const string CreateMatchPlacement =
+        "CREATE TABLE IF NOT EXISTS MatchPlacement (idPartita INTEGER NOT NULL, step INTEGER NOT NULL, seat INTEGER NOT NULL, " +
+        "x INTEGER NOT NULL, y INTEGER NOT NULL, PRIMARY KEY (idPartita, step))";
+
+    // One row per placement an undo took back; "step" keeps the undo's own order (latest first).
+    private const string CreateMatchUndo =
+        "CREATE TABLE IF NOT EXISTS MatchUndo (idPartita INTEGER NOT NULL, undo INTEGER NOT NULL, step INTEGER NOT NULL, " +
+        "seat INTEGER NOT NULL, x INTEGER NOT NULL, y INTEGER NOT NULL, PRIMARY KEY (idPartita, undo, step))";
+
+    // Column order matters: the history reads SELECT * by position. Since: the schema version from
+    // which the table must exist (null: made when first needed).
+    private static readonly (string Table, int? Since, (string Name, string Type)[] Columns)[] Expected =
     [
-        ("Punteggio", true, [("idPunteggio", "INTEGER"), ("idPartita", "INTEGER"), ("nomeGiocatore", "TEXT"),
+        ("Punteggio", 0, [("idPunteggio", "INTEGER"), ("idPartita", "INTEGER"), ("nomeGiocatore", "TEXT"),
             ("punteggio", "INTEGER"), ("immagine", "TEXT"), ("screenshot", "TEXT")]),
-        ("Generale", true, [("idGenerale", "INTEGER"), ("crediti", "INTEGER"), ("dataUltimoAccesso", "TEXT")]),
-        ("StoredMatch", false, [("stamp", "TEXT")]),
+        ("Generale", 0, [("idGenerale", "INTEGER"), ("crediti", "INTEGER"), ("dataUltimoAccesso", "TEXT")]),
+        ("StoredMatch", null, [("stamp", "TEXT")]),
+        ("MatchInfo", 1, [("idPartita", "INTEGER"), ("map", "INTEGER"), ("timeAttack", "INTEGER"), ("endedAt", "TEXT")]),
+        ("MatchSeat", 1, [("idPartita", "INTEGER"), ("seat", "INTEGER"), ("kind", "TEXT"), ("name", "TEXT"),
+            ("symbol", "TEXT"), ("undos", "INTEGER"), ("hints", "INTEGER")]),
+        ("MatchBlackout", 1, [("idPartita", "INTEGER"), ("x", "INTEGER"), ("y", "INTEGER")]),
+        ("MatchPlacement", 1, [("idPartita", "INTEGER"), ("step", "INTEGER"), ("seat", "INTEGER"), ("x", "INTEGER"), ("y", "INTEGER")]),
+        ("MatchUndo", 1, [("idPartita", "INTEGER"), ("undo", "INTEGER"), ("step", "INTEGER"), ("seat", "INTEGER"),
+            ("x", "INTEGER"), ("y", "INTEGER")]),
     ];
 
     private static readonly string[] Companions = ["-journal", "-wal", "-shm"];
 
-    public enum Health { Good, TablesMissing, Bad }
+    /// <summary>Outdated: every table of the file's own schema version is there, but this build's newer tables are not yet.</summary>
+    public enum Health { Good, Outdated, TablesMissing, Bad }
 
     /// <summary>
     /// Runs quick_check and compares the tables with what the game reads. A missing table is not
-    /// damage (it is simply created); a table of another shape is. SQLite errors are thrown.
+    /// damage (it is simply created); a table of another shape is, new tables as much as old
+    /// ones. SQLite errors are thrown.
     /// </summary>
     public static Health Check(sqlite3 db, out string reason)
     {
@@ -52,13 +91,14 @@ internal static class DatabaseFile
             return Health.Bad;
         }
 
+        var version = Version(db);
         var missing = false;
-        foreach (var (table, required, columns) in Expected)
+        foreach (var (table, since, columns) in Expected)
         {
             var info = SqlRunner.Query(db, "PRAGMA table_info(" + table + ")", []);
             if (info.Count == 0)
             {
-                missing |= required;
+                missing |= since <= version;
                 continue;
             }
 
@@ -78,18 +118,50 @@ internal static class DatabaseFile
             return Health.Bad;
         }
 
-        reason = missing ? "tables missing" : "ok";
-        return missing ? Health.TablesMissing : Health.Good;
+        if (missing)
+        {
+            reason = "tables missing";
+            return Health.TablesMissing;
+        }
+
+        reason = version < SchemaVersion ? $"schema version {version}" : "ok";
+        return version < SchemaVersion ? Health.Outdated : Health.Good;
     }
 
-    public static void CreateTables(sqlite3 db)
+    private static readonly string[] StoryTables = ["MatchInfo", "MatchSeat", "MatchBlackout", "MatchPlacement", "MatchUndo"];
+
+    /// <summary>The file holds every table the stories are kept in.</summary>
+    public static bool HasStoryTables(sqlite3 db) => CountTables(db, StoryTables) == StoryTables.Length;
+
+    /// <summary>The file holds the scores and the credits, whatever else it lacks.</summary>
+    public static bool HasScoreTables(sqlite3 db) => CountTables(db, ["Punteggio", "Generale"]) == 2;
+
+    private static int CountTables(sqlite3 db, string[] names) =>
+        SqlRunner.Query(db, "SELECT name FROM sqlite_master WHERE type = 'table'", []).Count(r => names.Contains(r.Text(0)));
+
+    /// <summary>The schema version the file says it has (0 for a file older than the version).</summary>
+    public static long Version(sqlite3 db) =>
+        SqlRunner.Query(db, "PRAGMA user_version", []) is [var row, ..] && row[0] is long version ? version : 0;
+
+    /// <summary>
+    /// Creates every missing table and raises the schema version to this build's, all in one
+    /// transaction: a file is either upgraded whole or left as it was. Returns the version it had.
+    /// </summary>
+    public static long CreateTables(sqlite3 db)
     {
         SqlRunner.Execute(db, "BEGIN IMMEDIATE", []);
         try
         {
-            SqlRunner.Execute(db, CreatePunteggio, []);
-            SqlRunner.Execute(db, CreateGenerale, []);
+            // Read under the write lock: another run may have upgraded the file a moment ago.
+            var before = Version(db);
+            foreach (var create in new[] { CreatePunteggio, CreateGenerale, CreateMatchInfo, CreateMatchSeat, CreateMatchBlackout,
+                         CreateMatchPlacement, CreateMatchUndo })
+                SqlRunner.Execute(db, create, []);
+            // A file a newer build wrote keeps its number; PRAGMA takes no parameter, and this one is the game's own constant.
+            if (before < SchemaVersion)
+                SqlRunner.Execute(db, "PRAGMA user_version = " + ScoreStatements.Number(SchemaVersion), []);
             SqlRunner.Execute(db, "COMMIT", []);
+            return before;
         }
         catch
         {

@@ -32,6 +32,7 @@ internal sealed class PendingResults
     private readonly bool _writable;
     private bool _changed;
     private bool _saveFailed;
+    private int _unreadStories;
 
     public PendingResults(string path, ILog log, bool writable, DateTime now)
     {
@@ -41,12 +42,15 @@ internal sealed class PendingResults
         Load(now);
     }
 
-    public sealed class Entry(string stamp, IReadOnlyList<ScoreRow> rows)
+    public sealed class Entry(string stamp, IReadOnlyList<ScoreRow> rows, Rules.MatchStory? story)
     {
         /// <summary>Unique to this match, so storing it twice can be told apart from two equal matches.</summary>
         public string Stamp { get; } = stamp;
 
         public IReadOnlyList<ScoreRow> Rows { get; } = rows;
+
+        /// <summary>The match's moves, stored with its rows; null for a match kept without them (or by an older build).</summary>
+        public Rules.MatchStory? Story { get; } = story;
 
         /// <summary>The match id it was stored under, once it was.</summary>
         public int? StoredId { get; set; }
@@ -56,9 +60,9 @@ internal sealed class PendingResults
 
     public int Count => _queue.Count;
 
-    public Entry Add(IReadOnlyList<ScoreRow> rows)
+    public Entry Add(IReadOnlyList<ScoreRow> rows, Rules.MatchStory? story)
     {
-        var entry = new Entry(Guid.NewGuid().ToString("N"), rows.ToArray());
+        var entry = new Entry(Guid.NewGuid().ToString("N"), rows.ToArray(), story);
         _queue.Enqueue(entry);
         _changed = true;
         return entry;
@@ -126,6 +130,12 @@ internal sealed class PendingResults
                 }
 
                 json.WriteEndArray();
+                if (entry.Story is { } story)
+                {
+                    json.WritePropertyName("story");
+                    StoryJson.Write(json, story);
+                }
+
                 json.WriteEndObject();
             }
 
@@ -157,6 +167,8 @@ internal sealed class PendingResults
         {
             foreach (var entry in entries)
                 _queue.Enqueue(entry);
+            if (_unreadStories > 0)
+                _log.Warn($"The moves of {_unreadStories} waiting match result(s) in {FilePath} could not be read; the results are kept without them.");
             return;
         }
 
@@ -177,7 +189,7 @@ internal sealed class PendingResults
         }
     }
 
-    private static bool TryParse(byte[] bytes, out List<Entry>? entries)
+    private bool TryParse(byte[] bytes, out List<Entry>? entries)
     {
         entries = null;
         try
@@ -206,7 +218,11 @@ internal sealed class PendingResults
                     parsed.Add(new ScoreRow(name, points, image, screenshot));
                 }
 
-                found.Add(new Entry(stamp, parsed));
+                // The rows are the result; a story that does not read leaves them without their moves.
+                Rules.MatchStory? story = null;
+                if (match.TryGetProperty("story", out var storyElement) && (story = StoryJson.Read(storyElement)) == null)
+                    _unreadStories++;
+                found.Add(new Entry(stamp, parsed, story));
             }
 
             entries = found;

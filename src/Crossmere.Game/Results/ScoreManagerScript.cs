@@ -139,7 +139,7 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
             return;
         }
 
-        StoredMatchId = refDBManager.StoreMatch(rows);
+        StoredMatchId = refDBManager.StoreMatch(rows, Result?.Story);
         ResultKept = StoredMatchId == null;
         _untilRetry = RetryInterval;
         var problem = refDBManager.TakeProblem();

@@ -32,6 +32,41 @@ public static class ScoreStatements
     /// <summary>9, second half: the row numbering of the results starts again.</summary>
     public const string ResetScoreSequence = "DELETE FROM SQLITE_SEQUENCE WHERE name = 'Punteggio'";
 
+    // The story of a match, kept beside its Punteggio rows under the same match id.
+
+    public const string InsertMatchInfo = "INSERT INTO MatchInfo (idPartita, map, timeAttack, endedAt) VALUES (?, ?, ?, ?)";
+
+    public const string InsertMatchSeat =
+        "INSERT INTO MatchSeat (idPartita, seat, kind, name, symbol, undos, hints) VALUES (?, ?, ?, ?, ?, ?, ?)";
+
+    public const string InsertMatchBlackout = "INSERT OR IGNORE INTO MatchBlackout (idPartita, x, y) VALUES (?, ?, ?)";
+
+    public const string InsertMatchPlacement = "INSERT INTO MatchPlacement (idPartita, step, seat, x, y) VALUES (?, ?, ?, ?, ?)";
+
+    public const string InsertMatchUndo = "INSERT INTO MatchUndo (idPartita, undo, step, seat, x, y) VALUES (?, ?, ?, ?, ?, ?)";
+
+    public const string SelectMatchInfo = "SELECT map, timeAttack, endedAt FROM MatchInfo WHERE idPartita = ?";
+
+    public const string SelectMatchSeats = "SELECT seat, kind, name, symbol, undos, hints FROM MatchSeat WHERE idPartita = ? ORDER BY seat";
+
+    public const string SelectMatchBlackouts = "SELECT x, y FROM MatchBlackout WHERE idPartita = ? ORDER BY rowid";
+
+    public const string SelectMatchPlacements = "SELECT seat, x, y FROM MatchPlacement WHERE idPartita = ? ORDER BY step";
+
+    public const string SelectMatchUndos = "SELECT undo, seat, x, y FROM MatchUndo WHERE idPartita = ? ORDER BY undo, step";
+
+    /// <summary>The story rows of one match id, parameter the id: rows an older build left when it cleared the scores.</summary>
+    public static readonly IReadOnlyList<string> DeleteStoryOfMatch =
+    [
+        "DELETE FROM MatchInfo WHERE idPartita = ?", "DELETE FROM MatchSeat WHERE idPartita = ?",
+        "DELETE FROM MatchBlackout WHERE idPartita = ?", "DELETE FROM MatchPlacement WHERE idPartita = ?",
+        "DELETE FROM MatchUndo WHERE idPartita = ?",
+    ];
+
+    /// <summary>Every stored story goes with the scores.</summary>
+    public static readonly IReadOnlyList<string> DeleteAllStories =
+        ["DELETE FROM MatchInfo", "DELETE FROM MatchSeat", "DELETE FROM MatchBlackout", "DELETE FROM MatchPlacement", "DELETE FROM MatchUndo"];
+
     private const string InsertCreditsStart = "INSERT INTO Generale (crediti, dataUltimoAccesso) VALUES (";
     private const string UpdateCreditsStart = "UPDATE Generale SET crediti = ";
     private const string DateMiddle = ", dataUltimoAccesso = '";

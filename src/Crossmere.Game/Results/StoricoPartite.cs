@@ -9,7 +9,8 @@ namespace Crossmere.Game.Results;
 
 /// <summary>
 /// The match history: one stored match a page, oldest first, with its ranking, place images and
-/// tints, a page counter "i - max", paging without wrap-around and a share button. Every showing
+/// tints, a page counter "Match i of max" with the match's map and end under it, paging without
+/// wrap-around, a share button and Watch for a match whose moves were stored. Every showing
 /// reads the stored range again and starts on page 1; so does <see cref="ScoresCleared"/>, which
 /// the options overlay calls when the player clears the scores while the panel is open.
 /// </summary>
@@ -22,11 +23,60 @@ public sealed class StoricoPartite : Component
     public static string CounterText(int page, int count) =>
         string.Create(CultureInfo.InvariantCulture, $"Match {page} of {count}");
 
+    public const string Separator = " · ";
+    public const string MovesNotStoredText = "Older match · moves not stored";
+
+    /// <summary>
+    /// The line under the counter: the map as the setup names it and when the match ended, in the
+    /// desktop's own way of writing dates ("Outer Ring · 24 Dec 2026, 18:02"); for a match stored
+    /// without its moves, that they were not stored.
+    /// </summary>
+    public static string MatchLine(MatchStory? story, IReadOnlyList<string> mapNames, CultureInfo culture)
+    {
+        if (story == null)
+            return MovesNotStoredText;
+        var map = story.Map >= 0 && story.Map < mapNames.Count ? mapNames[story.Map] : "Map " + (story.Map + 1).ToString(culture);
+        return map + Separator + EndedText(story.EndedAt, culture);
+    }
+
+    /// <summary>
+    /// Day, short month name and year in the order the culture's short date puts them, then its
+    /// short time: "24 Dec 2026, 18:02", "Dec 24, 2026, 6:02 PM", "2026 12月 24, 18:02".
+    /// </summary>
+    public static string EndedText(DateTime endedAt, CultureInfo culture)
+    {
+        var local = endedAt.Kind == DateTimeKind.Utc ? endedAt.ToLocalTime() : endedAt;
+        var order = culture.DateTimeFormat.ShortDatePattern;
+        int day = order.IndexOf('d'), month = order.IndexOf('M'), year = order.IndexOf('y');
+        var date = year >= 0 && year < month && year < day ? "yyyy MMM d"
+            : month >= 0 && month < day ? "MMM d, yyyy"
+            : "d MMM yyyy";
+        return local.ToString(date, culture) + ", " + local.ToString(culture.DateTimeFormat.ShortTimePattern, culture);
+    }
+
     /// <summary>The database the panel reads: the options overlay's live handle when it gives one.</summary>
     public Func<DBManager?>? DatabaseSource;
 
     public DBManager? refDBManager;
     public TextLabel? refNumeroPartite;
+
+    /// <summary>The line under the counter: map and date, or that the moves were not stored.</summary>
+    public TextLabel? refDettagliPartita;
+
+    /// <summary>Watch: usable only for a match whose moves were stored, and while watching loses nothing.</summary>
+    public Selectable? refGuarda;
+
+    /// <summary>Opens a stored match again; the options overlay gives it.</summary>
+    public Action<MatchStory>? WatchWay;
+
+    /// <summary>False while watching would throw away something in play (a match not yet over).</summary>
+    public Func<bool>? CanWatchNow;
+
+    /// <summary>The maps' names as the setup shows them, by map number.</summary>
+    public IReadOnlyList<string> mapNames = [];
+
+    /// <summary>The moves of the match on the page; null for a match stored without them.</summary>
+    public MatchStory? storiaPartita;
     public SceneObject? scoreObject;
     public SceneObject? refTextNessunaPartita;
 
@@ -69,6 +119,7 @@ public sealed class StoricoPartite : Component
         indiceMassimo = -1;
         risultatiClassifica = [];
         percorsoScreenshot = "";
+        storiaPartita = null;
         ShowContent(false);
     }
 
@@ -83,6 +134,20 @@ public sealed class StoricoPartite : Component
     {
         if (refNumeroPartite != null)
             refNumeroPartite.Text = CounterText(indice + 1, indiceMassimo + 1);
+        if (refDettagliPartita != null)
+            refDettagliPartita.Text = MatchLine(storiaPartita, mapNames, CultureInfo.CurrentCulture);
+        if (refGuarda != null)
+            refGuarda.Interactable = CanWatch;
+    }
+
+    /// <summary>The page's match has its moves, and watching it now loses nothing.</summary>
+    public bool CanWatch => storiaPartita != null && WatchWay != null && CanWatchNow?.Invoke() != false;
+
+    /// <summary>Watch: the page's match again, move by move.</summary>
+    public void Guarda()
+    {
+        if (CanWatch)
+            WatchWay!(storiaPartita!);
     }
 
     public void ProssimaPartita()
@@ -107,6 +172,7 @@ public sealed class StoricoPartite : Component
     public void PopolaClassifica(int indiceLettura)
     {
         risultatiClassifica = refDBManager?.ReadMatch(indiceLettura) ?? [];
+        storiaPartita = risultatiClassifica.Count > 0 ? refDBManager?.ReadStory(indiceLettura) : null;
         var n = risultatiClassifica.Count;
         percorsoScreenshot = n > 0 ? risultatiClassifica[0].Screenshot : "";
         if (scoreObject == null)

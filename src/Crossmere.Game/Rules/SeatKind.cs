@@ -35,6 +35,13 @@ public static class SeatKinds
         return false;
     }
 
+    /// <summary>Reads what <see cref="Word"/> writes: "person", or a level word.</summary>
+    public static bool TryParseWord(string? word, out SeatKind kind)
+    {
+        kind = SeatKind.Person;
+        return word == SeatKind.Person.Word() || (word != null && TryParseLevel(word, out kind));
+    }
+
     /// <summary>The name a computer seat gets when none is typed: "Computer (hard)".</summary>
     public static string DefaultName(this SeatKind kind) => "Computer (" + kind.Word() + ")";
 

@@ -11,7 +11,8 @@ namespace Crossmere.Game.Scenes;
 
 /// <summary>
 /// The match history panel, "Storico": a card over whatever holds it with the title, the page
-/// counter between previous and next, three ranking rows and share (all in the content block,
+/// counter between previous and next, the match's map and end under it, three ranking rows, Watch
+/// and share (all in the content block,
 /// child 2), the no-matches message and a close control. Made hidden; the options overlay shows it.
 /// </summary>
 public static class HistoryPanel
@@ -25,15 +26,18 @@ public static class HistoryPanel
     public const string PreviousName = "Previous";
     public const string NextName = "Next";
     public const string ShareName = "Share";
+    public const string WatchName = "Watch";
+    public const string DetailsName = "Details";
     public const string CloseName = "Close";
 
     /// <summary>
     /// Builds the hidden panel under <paramref name="parent"/>. <paramref name="database"/> gives
     /// the live score database; <paramref name="whenScoresCleared"/> hooks the panel's re-read to
     /// whatever clears the scores, so a panel open at that moment never pages into matches gone.
+    /// <paramref name="watch"/> opens a stored match again, when <paramref name="canWatchNow"/> allows.
     /// </summary>
     public static StoricoPartite Build(SceneObject parent, Func<Results.DBManager?>? database = null,
-        Action<Action>? whenScoresCleared = null)
+        Action<Action>? whenScoresCleared = null, Action<Rules.MatchStory>? watch = null, Func<bool>? canWatchNow = null)
     {
         var panel = Fill(parent, ObjectName);
         // 0: the scrim takes taps that miss the card, so nothing behind the panel is pressed.
@@ -48,10 +52,12 @@ public static class HistoryPanel
         var counter = Label(Rect(content, "Counter", Centre, new Vector2(0, 450), new Vector2(420, 100)), "", 58, Palette.Text);
         var previous = EndGameUi.IconButton(content, PreviousName, Centre, new Vector2(-300, 450), 150, IconId.Previous);
         var next = EndGameUi.IconButton(content, NextName, Centre, new Vector2(300, 450), 150, IconId.Next);
-        var rows = Rect(content, RowsName, Centre, new Vector2(0, 60), new Vector2(860, 600));
+        var details = Label(Rect(content, DetailsName, Centre, new Vector2(0, 352), new Vector2(880, 64)), "", 42, Palette.TextSecondary);
+        var rows = Rect(content, RowsName, Centre, new Vector2(0, -16), new Vector2(860, 600));
         for (var i = 0; i < 3; i++)
             EndGameUi.RankingRowView(rows, "Row " + (i + 1), Top, new Vector2(0, -100 - i * 200), new Vector2(860, 180));
-        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(0, -430), new Vector2(480, 160), "SHARE");
+        var watchButton = EndGameUi.TextButton(content, WatchName, Centre, new Vector2(-205, -430), new Vector2(370, 150), "WATCH");
+        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(205, -430), new Vector2(370, 150), "SHARE");
 
         // 3: the no-matches message.
         var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 560));
@@ -68,6 +74,11 @@ public static class HistoryPanel
         {
             DatabaseSource = database ?? (() => panel.Scene?.Context is { } context ? ShellServices.Of(context).Database : null),
             refNumeroPartite = counter,
+            refDettagliPartita = details,
+            refGuarda = watchButton,
+            WatchWay = watch,
+            CanWatchNow = canWatchNow,
+            mapNames = SelectMapSceneMaps.MapNames,
             scoreObject = rows,
             refTextNessunaPartita = none,
             spritePrimoPosto = first,
@@ -77,6 +88,7 @@ public static class HistoryPanel
         previous.OnClick.AddListener(history.PrecedentePartita);
         next.OnClick.AddListener(history.ProssimaPartita);
         share.OnClick.AddListener(history.ShareFacebook);
+        watchButton.OnClick.AddListener(history.Guarda);
         whenScoresCleared?.Invoke(history.ScoresCleared);
         panel.SetActive(false);
         return history;

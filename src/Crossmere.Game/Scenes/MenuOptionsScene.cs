@@ -79,7 +79,8 @@ public sealed class MenuOptionsScene : ISceneBuilder
             "The match in play will be lost.", "ABANDON", IconId.Quit, overlay.CancelAbandon, overlay.ConfirmAbandon,
             out overlay.abandonCancel);
         overlay.howToPlay = HowToPlayPanel.Build(panel, overlay);
-        var history = HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread).Object;
+        var history = HistoryPanel.Build(panel, () => overlay.Database, reread => overlay.ScoresCleared += reread,
+            overlay.Watch, () => overlay.CanWatch).Object;
         history.AddComponent(new PutsAwayWhileShown { Other = card });
 
         // Wide: the tall cards shrink to the window's height, centred; the shades still cover it all.

@@ -20,24 +20,27 @@ internal static class SelectMapSceneMaps
     /// <summary>Height of the carousel's centre, from the top of the screen.</summary>
     public const float CarouselY = 620f;
 
+    /// <summary>The maps' names by map number, as the carousel and the history show them.</summary>
+    public static readonly IReadOnlyList<string> MapNames = ["Outer Ring", "Blackout", "Full Board"];
+
     /// <summary>The maps the match has a board for, in carousel order.</summary>
     public static Mappa[] Maps() =>
     [
         new()
         {
-            nomeMappa = "Outer Ring",
+            nomeMappa = MapNames[0],
             descrizioneMappa = "Eight mini-grids around an empty centre. For 2 players.",
             spriteMappa = SpriteOf(GameArt.MapPicture(0)),
         },
         new()
         {
-            nomeMappa = "Blackout",
+            nomeMappa = MapNames[1],
             descrizioneMappa = "All nine mini-grids, a few cells blacked out at random. For 2 players.",
             spriteMappa = SpriteOf(GameArt.MapPicture(1)),
         },
         new()
         {
-            nomeMappa = "Full Board",
+            nomeMappa = MapNames[2],
             descrizioneMappa = "All nine mini-grids, the centre played last. For 3 players.",
             spriteMappa = SpriteOf(GameArt.MapPicture(2)),
         },

@@ -91,6 +91,7 @@ public sealed partial class PlayerNumberScript
         if (!HasLayout(mapNumber))
             return;
         ResetPlayers(PlayersFor(mapNumber));
+        RecallPlayers();
         for (var i = 0; i < playerNumber && i < campoNomePlayer.Length; i++)
             campoNomePlayer[i]?.SetActive(true);
         panelMappa?.SetActive(false);

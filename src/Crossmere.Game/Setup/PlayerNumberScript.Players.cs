@@ -102,6 +102,11 @@ public sealed partial class PlayerNumberScript
     {
         if (!ReadyToStart)
             return;
+        // A cleared name plays under the seat's own default, and the next setup opens with these players.
+        for (var i = 0; i < playerNumber; i++)
+            if (string.IsNullOrWhiteSpace(playerNames[i]))
+                playerNames[i] = SeatDefaultName(i);
+        RememberedPlayers.Remember(Context.Settings, playerNames, playerSeats);
         if (Context.Scenes.Find(MenuMusicName) is { } music)
             Context.Scenes.Destroy(music);
         Context.Scenes.LoadScene(Scenes.SceneNames.Game);
@@ -115,6 +120,25 @@ public sealed partial class PlayerNumberScript
             return;
         if (campoDiTesto.FindChild(NameInputName)?.GetComponent<TextInput>() is { } input)
             playerNames[index] = input.Text;
+    }
+
+    /// <summary>
+    /// The names and seats of the last match set up, where the settings kept them, for the slots
+    /// just reset; each name field shows what its player will play under.
+    /// </summary>
+    private void RecallPlayers()
+    {
+        for (var i = 0; i < playerNumber; i++)
+        {
+            if (RememberedPlayers.TryRecall(Context.Settings, i, out var name, out var seat))
+            {
+                playerSeats[i] = seat;
+                playerNames[i] = name;
+            }
+
+            if (i < campoNomePlayer.Length && campoNomePlayer[i]?.FindChild(NameInputName)?.GetComponent<TextInput>() is { } input)
+                input.SetTextWithoutNotify(playerNames[i]);
+        }
     }
 
     /// <summary>The options overlay opens: the setup panel on show is put away and remembered.</summary>

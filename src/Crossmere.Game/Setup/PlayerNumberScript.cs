@@ -112,8 +112,12 @@ public sealed partial class PlayerNumberScript : Component, Match.IMatchSettings
         var isDefault = name == DefaultName(player) || SeatKinds.IsDefaultName(name);
         playerSeats[player] = kind;
         if (isDefault)
-            playerNames[player] = kind.IsComputer() ? kind.DefaultName() : DefaultName(player);
+            playerNames[player] = SeatDefaultName(player);
     }
+
+    /// <summary>The name seat <paramref name="player"/> gets when none is typed: "Player 2", or "Computer (hard)".</summary>
+    public string SeatDefaultName(int player) =>
+        player < playerSeats.Length && playerSeats[player].IsComputer() ? playerSeats[player].DefaultName() : DefaultName(player);
 
     public static string DefaultName(int index) =>
         "Player " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

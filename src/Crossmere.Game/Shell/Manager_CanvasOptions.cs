@@ -4,6 +4,7 @@ using Crossmere.Engine.Services;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Results;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
 
@@ -387,6 +388,28 @@ public sealed class Manager_CanvasOptions : Component
 
         if (!Context.WebLinks.Open(url))
             notice?.Show(LinkFailedNotice, problem: true);
+    }
+
+    /// <summary>
+    /// A stored match can be watched from anywhere but the match scene: leaving a match for the
+    /// replay would throw it away, and one just ended is stored only once its results load.
+    /// </summary>
+    public bool CanWatch => Context.Scenes.ActiveScene?.Name != SceneNames.Game;
+
+    /// <summary>
+    /// Watches a stored match again: the overlay closes and the replay loads, told to come back to
+    /// the scene it was opened over, with what that scene was handed.
+    /// </summary>
+    public void Watch(MatchStory story)
+    {
+        if (!CanWatch)
+            return;
+        Click();
+        var scene = Context.Scenes.ActiveScene;
+        var request = new ReplayRequest(story, scene?.Name ?? SceneNames.Start, scene?.Handoff);
+        HideMenu();
+        SceneFlow.DestroyMatchController(Context);
+        Context.Scenes.LoadScene(ReplayRequest.Scene, request);
     }
 
     public void ShowHistory()

@@ -126,6 +126,8 @@ public sealed class DatabaseFaultTests : IDisposable
         "CREATE TABLE Punteggio (idPunteggio INTEGER PRIMARY KEY AUTOINCREMENT, idPartita INTEGER, nomeGiocatore TEXT, punteggio TEXT, immagine TEXT, screenshot TEXT)",
         "CREATE TABLE Punteggio (idPunteggio INTEGER PRIMARY KEY, idPartita INTEGER, nomeGiocatore TEXT, punteggio INTEGER, immagine TEXT, screenshot TEXT)",
         "CREATE TABLE Generale (idGenerale INTEGER PRIMARY KEY, crediti INTEGER)",
+        "CREATE TABLE MatchPlacement (idPartita INTEGER, step INTEGER, x INTEGER, y INTEGER)",
+        "CREATE TABLE MatchSeat (idPartita INTEGER, seat INTEGER, kind INTEGER, name TEXT, symbol TEXT, undos INTEGER, hints INTEGER)",
     };
 
     [Theory]
@@ -310,7 +312,7 @@ public sealed class DatabaseFaultTests : IDisposable
 
     // Scribbles over the first table's page and bumps the change counter so that any open
     // connection rereads the file rather than trusting its cache.
-    private static void Corrupt(string path)
+    internal static void Corrupt(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
         var header = new byte[100];

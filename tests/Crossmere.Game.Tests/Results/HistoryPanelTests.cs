@@ -4,6 +4,7 @@ using Crossmere.Engine.Storage;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Results;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
 using Canvas = Crossmere.Engine.UI.Canvas;
 
@@ -16,6 +17,8 @@ public sealed class HistoryPanelTests : IDisposable
     private readonly DBManager _db;
     private readonly StoricoPartite _panel;
     private Action? _scoresCleared;
+    private readonly List<MatchStory> _watched = [];
+    private bool _matchInPlay;
 
     public HistoryPanelTests()
     {
@@ -24,18 +27,19 @@ public sealed class HistoryPanelTests : IDisposable
         _host.Load("Options");
         _host.Step();
         _db = _data.Open();
-        _panel = Panel(_host, () => _db, handler => _scoresCleared += handler);
+        _panel = Panel(_host, () => _db, handler => _scoresCleared += handler, _watched.Add, () => !_matchInPlay);
     }
 
     public void Dispose() => _data.Dispose();
 
     /// <summary>The history panel under a full-screen canvas of the active scene, as the options overlay would hold it.</summary>
-    internal static StoricoPartite Panel(HeadlessHost host, Func<DBManager?> database, Action<Action>? whenScoresCleared = null)
+    internal static StoricoPartite Panel(HeadlessHost host, Func<DBManager?> database, Action<Action>? whenScoresCleared = null,
+        Action<MatchStory>? watch = null, Func<bool>? canWatchNow = null)
     {
         var parent = host.Scenes.ActiveScene!.CreateObject("Overlay Panel");
         parent.AddComponent(new Canvas { SortOrder = 10 });
         parent.AddComponent<RectTransform>().Stretch();
-        var panel = HistoryPanel.Build(parent, database, whenScoresCleared);
+        var panel = HistoryPanel.Build(parent, database, whenScoresCleared, watch, canWatchNow);
         Assert.Equal(HistoryPanel.ObjectName, panel.Object.Name);
         Assert.False(panel.Object.ActiveSelf);
         return panel;
@@ -107,6 +111,54 @@ public sealed class HistoryPanelTests : IDisposable
         _db.StoreMatch([Row("Di", 1, "user_o"), Row("Ed", 0, "user_x")]);
         Show();
         Assert.Equal("Match 1 of 4", Counter);
+    }
+
+    private string Details => _panel.refDettagliPartita!.Text;
+
+    private bool WatchUsable => _panel.refGuarda!.IsInteractable;
+
+    [Fact]
+    public void A_match_with_its_moves_shows_map_and_end_and_opens_in_watch_and_an_older_one_says_its_moves_were_not_stored()
+    {
+        var story = StoredStoryTests.Story(map: 0);
+        _db.StoreMatch([Row("Ada", 3, "user_o"), Row("Bo", 1, "user_x")]);
+        _db.StoreMatch(StoredStoryTests.Played(story, 9, 4, 2), story);
+        using var culture = new CultureScope("en-GB");
+        Show();
+
+        Assert.Equal("Match 1 of 2 · Older match · moves not stored", Counter + StoricoPartite.Separator + Details);
+        Assert.False(WatchUsable);
+        Assert.Equal(SelectableLook.Disabled, _panel.refGuarda!.CurrentLook);
+        Press(HistoryPanel.WatchName);
+        Assert.Empty(_watched);
+
+        Press(HistoryPanel.NextName);
+        Assert.Equal("Match 2 of 2 · Outer Ring · 24 Dec 2026, 18:02", Counter + StoricoPartite.Separator + Details);
+        Assert.True(WatchUsable);
+        Press(HistoryPanel.WatchName);
+        StoredStoryTests.AssertSame(story, Assert.Single(_watched));
+
+        // While a match is in play, watching would end it: the button waits.
+        _matchInPlay = true;
+        _panel.Object.SetActive(false);
+        Show();
+        Press(HistoryPanel.NextName);
+        Assert.False(WatchUsable);
+    }
+
+    [Theory]
+    [InlineData("en-GB", "24 Dec 2026, 18:02")]
+    [InlineData("en-US", "Dec 24, 2026, 6:02")]
+    [InlineData("ja-JP", "2026 ")]
+    public void The_end_is_written_the_desktop_s_way_and_the_stored_form_stays_the_same(string culture, string start)
+    {
+        var ended = new DateTime(2026, 12, 24, 18, 2, 31, DateTimeKind.Local);
+        var shown = StoricoPartite.EndedText(ended, new System.Globalization.CultureInfo(culture));
+
+        Assert.StartsWith(start, shown);
+        Assert.DoesNotContain("18:02:31", shown);
+        using (new CultureScope(culture))
+            Assert.StartsWith("2026-12-24T18:02:31", StoredStories.FormatEnd(ended));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Crossmere.Engine.Input;
+using Crossmere.Game.Match;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Shell;
@@ -31,6 +32,46 @@ public class OverlayHistoryTests
         Assert.Equal(-1, history.indiceMassimo);
         Assert.True(history.refTextNessunaPartita!.ActiveSelf);
         Assert.False(history.Object.GetChild(StoricoPartite.ContentIndex).ActiveSelf);
+    }
+
+    [Fact]
+    public void Watch_over_the_results_leaves_for_the_replay_told_to_come_back_and_coming_back_stores_nothing_twice()
+    {
+        using var shell = new ShellFixture();
+        shell.Load(SceneNames.Start);
+        shell.Load(SceneNames.SelectMap);
+        shell.StartMatch();
+        shell.WaitForPlay();
+        shell.InFrame(() => shell.Overlay!.ShowMenu(null));
+        shell.InFrame(shell.Overlay!.ShowHistory);
+        Assert.False(shell.Overlay.CanWatch);
+        shell.InFrame(shell.Overlay.HideMenu);
+        shell.EndMatch();
+        // Over, but stored only once its results load.
+        Assert.False(shell.Overlay.CanWatch);
+        Assert.True(shell.Host.RunUntil(() => shell.ActiveScene == SceneNames.EndGame, 60 * 10));
+        shell.Host.Step(2);
+        var result = (MatchResult)shell.Scenes.ActiveScene!.Handoff!;
+        Assert.Equal(0, shell.Database!.HighestMatchId());
+
+        var overlay = shell.Overlay!;
+        shell.InFrame(() => overlay.ShowMenu(null));
+        shell.InFrame(overlay.ShowHistory);
+        var history = overlay.HistoryPanel!.GetComponent<StoricoPartite>()!;
+        Assert.True(history.CanWatch);
+        shell.InFrame(history.Guarda);
+        shell.Host.Step();
+
+        Assert.False(overlay.IsOpen);
+        Assert.Equal(ReplayRequest.Scene, shell.ActiveScene);
+        var request = Assert.IsType<ReplayRequest>(shell.Scenes.ActiveScene!.Handoff);
+        Assert.Equal(SceneNames.EndGame, request.ReturnScene);
+        Assert.Same(result, request.ReturnHandoff);
+        Assert.Equal(result.Story!.Placements.ToArray(), request.Story.Placements.ToArray());
+
+        shell.InFrame(() => shell.Scenes.LoadScene(request.ReturnScene, request.ReturnHandoff!));
+        Assert.Equal(SceneNames.EndGame, shell.ActiveScene);
+        Assert.Equal(0, shell.Database!.HighestMatchId());
     }
 
     [Theory]

@@ -37,6 +37,13 @@ public class LayoutTableTests
             Press(h, StartScene.OptionsButtonName);
             Press(h, "ButtonHistory");
         }, HistoryPanel.ObjectName),
+        // A page with its moves: the match's map and end under the counter, and Watch usable.
+        ["History page"] = new(SceneNames.Start, h =>
+        {
+            Press(h, StartScene.OptionsButtonName);
+            Press(h, "ButtonHistory");
+            Assert.True(h.Scenes.Find(HistoryPanel.ObjectName)!.GetComponent<Crossmere.Game.Results.StoricoPartite>()!.CanWatch);
+        }, HistoryPanel.ObjectName, Prepare: StoreTwoMatches),
         // Every seat a computer, on the clock: "Thinking" and the countdown are on screen.
         ["Match"] = new(SceneNames.Game, _ => { }, null, Prepare: h => StartMatch(h, 2, timeAttack: true)),
         ["Results"] = new(SceneNames.Game, h =>
@@ -73,6 +80,16 @@ public class LayoutTableTests
         Func<object>? Handoff = null);
 
     private static readonly SeatKind[] Computers = [SeatKind.Hard, SeatKind.Medium, SeatKind.Easy];
+
+    private static void StoreTwoMatches(HeadlessHost host)
+    {
+        var folder = Directory.CreateTempSubdirectory("crossmere-layout-").FullName;
+        var db = Crossmere.Game.Results.DBManager.ForFile(Path.Combine(folder, "crossmere.db"), host.Log);
+        var story = Tests.Results.StoredStoryTests.Story(map: 2, endedAt: new DateTime(2026, 9, 30, 23, 59, 0, DateTimeKind.Local));
+        db.StoreMatch(Tests.Results.StoredStoryTests.Played(story, 12, 9, 1), story);
+        db.StoreMatch([new("Ada", 3, "user_o", ""), new("Bo", 1, "user_x", "")]);
+        ShellServices.Of(host.Context).Database = db;
+    }
 
     private static void StartMatch(HeadlessHost host, int map, bool timeAttack)
     {

@@ -4,6 +4,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
 using Crossmere.Game.Match;
+using Crossmere.Game.Rules;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Setup;
 
@@ -156,11 +157,67 @@ public class PlayerPanelTests
         f.Key(Key.Backspace); // the whole name was selected: it is cleared
         Assert.Equal(["  Zoë ", "Player 2", ""], f.Settings.playerNames);
 
-        // Back and confirm again: the record starts over, the inputs keep what they show.
+        // Back and confirm again: the record starts over, and the inputs show what will be played.
         f.Tap(SelectMapScene.BackButtonName);
         f.Tap("Conferma Mappa");
         Assert.Equal(["Player 1", "Player 2", "Player 3"], f.Settings.playerNames);
-        Assert.Equal("  Zoë ", input1.GetComponent<TextInput>()!.Text);
+        Assert.Equal("Player 1", input1.GetComponent<TextInput>()!.Text);
+    }
+
+    private static TextInput NameInput(SetupFixture f, int row) =>
+        f.Obj(PlayerNumberScript.RowNames[row]).FindChild(PlayerNumberScript.NameInputName)!.GetComponent<TextInput>()!;
+
+    private static void Rename(SetupFixture f, int row, string name)
+    {
+        f.Tap(NameInput(f, row).Object);
+        f.Key(Key.Backspace);
+        f.Host.TypeText(name);
+        f.Key(Key.Escape);
+    }
+
+    [Fact]
+    public void The_next_setup_opens_with_the_names_and_seats_the_last_match_started_with_and_a_cleared_name_plays_as_its_default()
+    {
+        var f = OnMap(2);
+        f.Tap("Conferma Mappa");
+        Rename(f, 0, "Ada");
+        var seat = f.Obj("Player2").FindChild(SelectMapScenePlayers.SeatSwitchName)!;
+        f.Tap(seat);
+        f.Tap(seat);
+        Rename(f, 1, "");
+        Rename(f, 2, "   ");
+        f.TapSymbol(Triangle);
+        f.TapSymbol(Circle);
+        f.TapSymbol(Cross);
+        f.Tap("Avvia Partita");
+        f.Host.Step();
+        Assert.Equal(["Ada", "Computer (medium)", "Player 3"], GameManagerScript.Live(f.Host.Context)!.PlayerNumber!.playerNames);
+
+        // A new setup in the same run: the same players, no symbols yet.
+        f.Host.Load(SceneNames.SelectMap);
+        f.Host.Step();
+        f.Settle();
+        for (var i = 0; i < 2; i++)
+        {
+            f.Tap("Mappa Successiva");
+            f.Settle();
+        }
+
+        f.Tap("Conferma Mappa");
+        Assert.Equal(["Ada", "Computer (medium)", "Player 3"], f.Settings.playerNames);
+        Assert.Equal([SeatKind.Person, SeatKind.Medium, SeatKind.Person], f.Settings.playerSeats);
+        Assert.Equal(["Ada", "Computer (medium)", "Player 3"], Enumerable.Range(0, 3).Select(r => NameInput(f, r).Text));
+        Assert.Equal(["x", "x", "x"], f.Settings.playerDisponibili);
+        Assert.All(Enumerable.Range(0, 3), k => Assert.False(f.Badge(k).ActiveSelf));
+        f.Host.Step();
+        Assert.Equal("Computer", f.Obj("Player2").FindChild(SelectMapScenePlayers.SeatSwitchName)!.FindChild("Kind")!.GetComponent<TextLabel>()!.Text);
+
+        // A two-player map takes the first two.
+        f.Tap(SelectMapScene.BackButtonName);
+        f.Tap("Mappa Successiva");
+        f.Settle();
+        f.Tap("Conferma Mappa");
+        Assert.Equal(["Ada", "Computer (medium)"], f.Settings.playerNames);
     }
 
     [Fact]
