@@ -69,8 +69,12 @@ public class OverlayHistoryTests
         Assert.Same(result, request.ReturnHandoff);
         Assert.Equal(result.Story!.Placements.ToArray(), request.Story.Placements.ToArray());
 
-        shell.InFrame(() => shell.Scenes.LoadScene(request.ReturnScene, request.ReturnHandoff!));
-        Assert.Equal(SceneNames.EndGame, shell.ActiveScene);
+        // The replay itself plays the stored moves through, then Escape goes back.
+        var replay = shell.Scenes.FindObjectOfType<MatchReplay>()!;
+        Assert.Equal(result.Story.Placements.Length, replay.MoveCount);
+        Assert.True(shell.Host.RunUntil(() => replay.Position == replay.MoveCount, 60 * 60 * 10), "the replay never reached its end");
+        shell.Host.PressKey(Key.Escape);
+        Assert.True(shell.Host.RunUntil(() => shell.ActiveScene == SceneNames.EndGame, 60 * 5), "Escape did not lead back to the results");
         Assert.Equal(0, shell.Database!.HighestMatchId());
     }
 
