@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Where the match is written as JSON lines.</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>The language asked for with --language; null to follow the stored choice or the desktop.</summary>
+    public Game.Languages.Language? Language { get; init; }
+
     /// <summary>Speak the engine protocol on standard input and output; no window, no data folder.</summary>
     public bool Engine { get; init; }
 

@@ -120,6 +120,15 @@ public static class LaunchParser
             return ParseOutcome.Run(new LaunchOptions { Engine = true, Seed = seed });
         }
 
+        var languageText = r.GetValue(c.Language);
+        Game.Languages.Language? language = null;
+        if (languageText is not null)
+        {
+            language = Game.Languages.Language.All.FirstOrDefault(l => string.Equals(l.Code, languageText.Trim(), StringComparison.OrdinalIgnoreCase));
+            if (language is null)
+                return ParseOutcome.Error($"--language must be one of {Game.Languages.Language.Codes}; '{languageText}' is not one.");
+        }
+
         var sceneText = r.GetValue(c.Scene);
         var scene = SceneNames.Splash;
         if (sceneText is not null)
@@ -197,6 +206,7 @@ public static class LaunchParser
             SnapshotTimes = snapshotTimes.Count > 0 ? snapshotTimes : Array.Empty<double>(),
             RecordFile = record,
             IconsDirectory = icons,
+            Language = language,
         });
     }
 
