@@ -91,6 +91,8 @@ public sealed class MenuOptionsScene : ISceneBuilder
             .LandscapeScaled(overlay.howToPlay.Object.FindChild("Card")!, CardScale);
         foreach (var part in new[] { "Frame", HistoryPanel.ContentName, HistoryPanel.NoMatchesName, HistoryPanel.CloseName })
             layouts.LandscapeScaled(history.FindChild(part)!, CardScale);
+        // In Arabic the card reads from the right: the close button and the pairs of buttons swap sides.
+        card.AddComponent<ReadsFromTheRight>();
         overlay.notice = BuildNotice(root);
         overlay.languageRow.Notice = overlay.notice;
         layouts.Landscape(overlay.notice.Object, MenuUi.Bottom, new Vector2(0, 90));

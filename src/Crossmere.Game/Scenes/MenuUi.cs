@@ -41,6 +41,7 @@ internal static class MenuUi
                 SpriteOf(GameArt.Icon(id)), textColour);
             Label(Rect(obj, "Label", Centre, new Vector2(size.Y * 0.22f, lift), new Vector2(size.X - size.Y * 1.2f, size.Y * 0.6f)),
                 caption, fontSize, textColour);
+            obj.AddComponent<ReadsFromTheRight>();
         }
         else
         {
