@@ -81,7 +81,7 @@ internal static class HowToPlayPanel
         Symbol(first, 2, 0, 2);
 
         Prose(page, "Text", "howTo.board.text",
-            Top, new Vector2(0, -1090), new Vector2(760, 560), 44, Palette.Text);
+            Top, new Vector2(0, -1120), new Vector2(760, 500), 44, Palette.Text);
         return page;
     }
 
@@ -132,17 +132,17 @@ internal static class HowToPlayPanel
         ];
         for (var m = 0; m < maps.Length; m++)
         {
-            var x = (m - 1) * 290f;
+            var x = (m - 1) * 300f;
             Image(Rect(page, "Map " + m, Top, new Vector2(x, -380), new Vector2(250, 250)), SpriteOf(GameArt.MapPicture(m)), Color.White);
-            Label(Rect(page, "Map Name " + m, Top, new Vector2(x, -545), new Vector2(270, 64)), "", 46, Palette.Text).Says(maps[m].Name);
-            var text = Label(Rect(page, "Map Text " + m, Top, new Vector2(x, -635), new Vector2(270, 110)), "", 32, Palette.TextSecondary).Says(maps[m].Text);
+            Label(Rect(page, "Map Name " + m, Top, new Vector2(x, -545), new Vector2(300, 80)), "", 46, Palette.Text).Says(maps[m].Name);
+            var text = Label(Rect(page, "Map Text " + m, Top, new Vector2(x, -670), new Vector2(300, 160)), "", 32, Palette.TextSecondary).Says(maps[m].Text);
             text.WordWrap = true;
         }
 
         var timer = Rect(page, "Timer", Top, new Vector2(-330, -860), new Vector2(150, 150));
         Image(timer, SpriteOf(GameArt.Sprite(SpriteId.TimerBox)), Palette.Warning);
         Image(Rect(timer, "Icon", Centre, Vector2.Zero, new Vector2(90, 90)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
-        Prose(page, "Time Attack", "howTo.maps.timeAttack", Top, new Vector2(90, -860), new Vector2(660, 260), 42, Palette.Text);
+        Prose(page, "Time Attack", "howTo.maps.timeAttack", Top, new Vector2(90, -880), new Vector2(660, 220), 42, Palette.Text);
         Prose(page, "Dice", "howTo.maps.dice", Top,
             new Vector2(0, -1150), new Vector2(760, 260), 42, Palette.Text);
         return page;

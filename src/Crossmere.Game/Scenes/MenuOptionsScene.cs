@@ -69,7 +69,7 @@ public sealed class MenuOptionsScene : ISceneBuilder
             ButtonStyle.Secondary, overlay.RestartGame, IconId.Restart, 48).Says("options.restart");
         overlay.toggleQuit = WideButton(card, "ButtonQuit", "", Centre, new Vector2(198, -360), new Vector2(384, 130),
             ButtonStyle.Secondary, overlay.CloseGame, IconId.Quit, 48).Says("menu.quit");
-        Label(Rect(card, "Match Note", Centre, new Vector2(0, -465), new Vector2(760, 60)), "", 36,
+        Label(Rect(card, "Match Note", Centre, new Vector2(0, -478), new Vector2(800, 96)), "", 36,
             Palette.TextSecondary).Says("options.matchNote");
 
         var link = WideButton(card, "ButtonLink", "crossmere.app", Centre, new Vector2(0, -600), new Vector2(620, 120), ButtonStyle.Secondary,

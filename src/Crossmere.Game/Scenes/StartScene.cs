@@ -45,8 +45,9 @@ public sealed class StartScene : ISceneBuilder
         Image(emblem, SpriteOf(GameArt.Sprite(SpriteId.AppIcon)), Color.White);
         var title = Rect(canvas, "Title", Centre, new Vector2(0, 150), new Vector2(980, 190));
         Label(title, "CROSSMERE", 150, Palette.Text);
-        var subtitle = Rect(canvas, "Subtitle", Centre, new Vector2(0, 40), new Vector2(900, 80));
-        Label(subtitle, "", 52, Palette.TextSecondary).Says("start.subtitle");
+        var subtitle = Rect(canvas, "Subtitle", Centre, new Vector2(0, 28), new Vector2(900, 80));
+        // One line under the name, however long the language makes it.
+        Label(subtitle, "", 52, Palette.TextSecondary).Says("start.subtitle").WordWrap = false;
 
         var play = WideButton(canvas, PlayButtonName, "", Centre, new Vector2(0, -250), new Vector2(780, 250), ButtonStyle.Primary,
             () =>
@@ -100,7 +101,7 @@ public sealed class StartScene : ISceneBuilder
             .Landscape(glow, Centre, new Vector2(left, 100))
             .Landscape(emblem, Centre, new Vector2(left, 100))
             .Landscape(title, Centre, new Vector2(left, -240), new Vector2(900, 190))
-            .Landscape(subtitle, Centre, new Vector2(left, -360), new Vector2(860, 80))
+            .Landscape(subtitle, Centre, new Vector2(left, -372), new Vector2(860, 80))
             .Landscape(play.Object, Centre, new Vector2(right, 130))
             .Landscape(notice.Object, MenuUi.Bottom, new Vector2(left, 70), new Vector2(860, 120))
             .Landscape(gestione.refTextNota.Object, Centre, new Vector2(right, -60), new Vector2(800, 70))
