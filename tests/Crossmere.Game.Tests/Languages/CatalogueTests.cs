@@ -27,7 +27,7 @@ public partial class CatalogueTests
         foreach (var file in Directory.EnumerateFiles(Path.Combine(dir.FullName, "src"), "*.cs", SearchOption.AllDirectories))
         {
             var code = File.ReadAllText(file);
-            if (!code.Contains("Texts.") && !code.Contains(".Says(") && !code.Contains("LocalText."))
+            if (!code.Contains("Texts.") && !code.Contains("Say(") && !code.Contains("Says(") && !code.Contains("LocalText."))
                 continue;
             foreach (System.Text.RegularExpressions.Match m in KeyLiteral().Matches(code))
                 if (!NotKeys.Any(m.Groups[1].Value.EndsWith) && !m.Groups[1].Value.StartsWith("System.", StringComparison.Ordinal))
@@ -41,8 +41,8 @@ public partial class CatalogueTests
     {
         var english = Texts.Catalogue(CultureInfo.InvariantCulture);
         var used = KeysInSource();
-        Assert.Empty(used.Except(english.Keys).Order());
-        Assert.Empty(english.Keys.Except(used).Order());
+        Assert.True(!used.Except(english.Keys).Any(), "used but not in the catalogue: " + string.Join(", ", used.Except(english.Keys).Order()));
+        Assert.True(!english.Keys.Except(used).Any(), "in the catalogue but not used: " + string.Join(", ", english.Keys.Except(used).Order()));
         foreach (var language in Language.All.Skip(1))
         {
             var texts = Texts.Catalogue(language.Culture);
