@@ -7,9 +7,8 @@ namespace Crossmere.Game.Languages;
 /// Keeps a label showing the text of its key in the current language: set when bound, and read
 /// again whenever the language changes, so a scene changes language without being rebuilt.
 /// </summary>
-public sealed class LocalText : Component
+public sealed class LocalText : FollowsLanguage
 {
-    private GameLanguage? _language;
     private Func<Language, string> _text = _ => "";
 
     public TextLabel? Label { get; private set; }
@@ -48,18 +47,7 @@ public sealed class LocalText : Component
             Refresh(GameLanguage.Of(context).Current);
     }
 
-    protected override void Awake()
-    {
-        _language = GameLanguage.Of(Context);
-        _language.Changed += Refresh;
-        Refresh(_language.Current);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_language != null)
-            _language.Changed -= Refresh;
-    }
+    protected override void Apply(Language language) => Refresh(language);
 
     private void Refresh(Language language)
     {

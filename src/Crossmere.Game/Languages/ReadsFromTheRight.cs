@@ -9,10 +9,9 @@ namespace Crossmere.Game.Languages;
 /// sides (the icon and the caption to the right, the switch to the left) and swap back when the
 /// language changes again. What is inside each child is left as drawn.
 /// </summary>
-public sealed class ReadsFromTheRight : Component
+public sealed class ReadsFromTheRight : FollowsLanguage
 {
     private readonly List<(RectTransform Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position)> _leftToRight = [];
-    private GameLanguage? _language;
     private bool _mirrored;
 
     protected override void Awake()
@@ -20,18 +19,10 @@ public sealed class ReadsFromTheRight : Component
         foreach (var child in Object.Children)
             if (child.GetComponent<RectTransform>() is { } rect)
                 _leftToRight.Add((rect, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition));
-        _language = GameLanguage.Of(Context);
-        _language.Changed += Apply;
-        Apply(_language.Current);
+        base.Awake();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_language != null)
-            _language.Changed -= Apply;
-    }
-
-    private void Apply(Language language)
+    protected override void Apply(Language language)
     {
         if (language.RightToLeft == _mirrored)
             return;

@@ -186,26 +186,11 @@ public sealed class TimeAttackLook : Component
 }
 
 /// <summary>Keeps the maps' names and descriptions in the language shown, and the panel showing them.</summary>
-public sealed class MapTextsInLanguage : Component
+public sealed class MapTextsInLanguage : FollowsLanguage
 {
     public PlayerNumberScript? settings;
 
-    private GameLanguage? _language;
-
-    protected override void Awake()
-    {
-        _language = GameLanguage.Of(Context);
-        _language.Changed += Translate;
-        Translate(_language.Current);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_language != null)
-            _language.Changed -= Translate;
-    }
-
-    private void Translate(Language language)
+    protected override void Apply(Language language)
     {
         if (settings == null)
             return;

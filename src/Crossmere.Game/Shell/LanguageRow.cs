@@ -9,34 +9,21 @@ namespace Crossmere.Game.Shell;
 /// to the next one and shows the game in it at once. A language no font of this computer can
 /// draw is named as one that cannot be shown, in letters that can, and is not chosen.
 /// </summary>
-public sealed class LanguageRow : Component
+public sealed class LanguageRow : FollowsLanguage
 {
     public TextLabel? Value;
     /// <summary>Where the row says why a language cannot be shown.</summary>
     public Notice? Notice;
 
-    private GameLanguage? _language;
-
     /// <summary>The language the row stopped on that cannot be shown; null when it shows the current one.</summary>
     public Language? Unshowable { get; private set; }
 
-    protected override void Awake()
-    {
-        _language = GameLanguage.Of(Context);
-        _language.Changed += OnChanged;
-        Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_language != null)
-            _language.Changed -= OnChanged;
-    }
+    protected override void Apply(Language language) => Refresh();
 
     /// <summary>The next language after the one shown, in the order of <see cref="Language.All"/>.</summary>
     public void Next()
     {
-        var language = _language ??= GameLanguage.Of(Context);
+        var language = Owner;
         var all = Language.All;
         var from = Unshowable ?? language.Current;
         var next = all[(IndexOf(from) + 1) % all.Count];
@@ -61,11 +48,9 @@ public sealed class LanguageRow : Component
         return 0;
     }
 
-    private void OnChanged(Language _) => Refresh();
-
     private void Refresh()
     {
-        var current = (_language ??= GameLanguage.Of(Context)).Current;
+        var current = Owner.Current;
         if (Value != null)
             Value.Text = Unshowable is { } missing ? Texts.In(current, "options.cannotShow", missing.Code) : current.OwnName;
     }
