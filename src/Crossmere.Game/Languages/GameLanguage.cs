@@ -17,9 +17,6 @@ public sealed class GameLanguage : Component
 
     public Language Current => _current;
 
-    /// <summary>The language was given on the command line: it holds for this run, and a choice in the options is still stored.</summary>
-    public Language? FromCommandLine { get; private set; }
-
     /// <summary>Raised after the language changed, once the view reads in its direction.</summary>
     public event Action<Language>? Changed;
 
@@ -30,7 +27,7 @@ public sealed class GameLanguage : Component
             return existing;
         var obj = new SceneObject(ObjectName);
         context.Scenes.KeepAcrossLoads(obj);
-        var language = obj.AddComponent(new GameLanguage { FromCommandLine = commandLine });
+        var language = obj.AddComponent(new GameLanguage());
         var stored = context.Settings.GetText(LanguageChoice.SettingsKey);
         var chosen = LanguageChoice.Resolve(commandLine, stored, environment);
         if (!CanShow(context, chosen))

@@ -13,43 +13,30 @@ public sealed class LocalText : FollowsLanguage
 
     public TextLabel? Label { get; private set; }
 
-    /// <summary>The key of a fixed text; null for a text made by a function.</summary>
-    public string? Key { get; private set; }
-
     /// <summary>Binds <paramref name="label"/> to the text of <paramref name="key"/>.</summary>
     public static TextLabel Bind(TextLabel label, string key)
     {
-        Attach(label, key, l => Texts.In(l, key));
+        Attach(label, l => Texts.In(l, key));
         return label;
     }
 
     /// <summary>Binds <paramref name="label"/> to a text made from the language (a formatted text, a choice of keys).</summary>
     public static TextLabel Bind(TextLabel label, Func<Language, string> text)
     {
-        Attach(label, null, text);
+        Attach(label, text);
         return label;
     }
 
-    private static void Attach(TextLabel label, string? key, Func<Language, string> text)
+    private static void Attach(TextLabel label, Func<Language, string> text)
     {
         var local = label.Object.GetComponent<LocalText>() ?? label.Object.AddComponent(new LocalText());
         local.Label = label;
-        local.Key = key;
         local._text = text;
         if (label.Object.Scene?.Context is { } context)
-            local.Refresh(GameLanguage.Of(context).Current);
+            local.Apply(GameLanguage.Of(context).Current);
     }
 
-    /// <summary>Reads the text again (after what it is made from changed).</summary>
-    public void Refresh()
-    {
-        if (Object.Scene?.Context is { } context)
-            Refresh(GameLanguage.Of(context).Current);
-    }
-
-    protected override void Apply(Language language) => Refresh(language);
-
-    private void Refresh(Language language)
+    protected override void Apply(Language language)
     {
         if (Label != null)
             Label.Text = _text(language);

@@ -28,9 +28,6 @@ public static class Texts
     /// <summary>The text of <paramref name="key"/> in the language this run shows.</summary>
     public static string Get(GameContext context, string key) => In(GameLanguage.Of(context).Current, key);
 
-    public static string Format(GameContext context, string key, params object?[] args) =>
-        In(GameLanguage.Of(context).Current, key, args);
-
     /// <summary>Every key of the English catalogue with its text (for the tests).</summary>
     internal static IReadOnlyDictionary<string, string> Catalogue(CultureInfo culture)
     {

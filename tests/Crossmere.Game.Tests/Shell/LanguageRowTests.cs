@@ -74,4 +74,47 @@ public class LanguageRowTests
         Assert.Equal("SPIELEN", TextOf(shell, "[UI]/Canvas Start/" + StartScene.PlayButtonName + "/Label"));
         Assert.Equal("Drei Gratisspiele am Tag, dann ein kurzes Video.", TextOf(shell, "[UI]/Canvas Start/Credits Note"));
     }
+
+    [Fact]
+    public void A_language_no_font_draws_is_named_as_such_and_not_chosen_and_the_next_press_moves_on()
+    {
+        using var shell = new ShellFixture();
+        _ = new SceneRenderer(shell.Host.Context, new LatinAndArabicOnly());
+        shell.Host.Context.Settings.SetText(LanguageChoice.SettingsKey, "ar");
+        shell.Load(SceneNames.Start);
+        shell.Press("[UI]/Canvas Start/" + StartScene.OptionsButtonName);
+
+        shell.Press(Row + "ButtonLanguage");
+
+        Assert.Equal("ja: لا يمكن عرضها", TextOf(shell, Row + "ButtonLanguage/Label"));
+        Assert.Equal("ar", shell.Host.Context.Settings.GetText(LanguageChoice.SettingsKey));
+        Assert.Equal(Texts.In(Language.Find("ar")!, "options.cannotShowWhy"), shell.Overlay!.notice!.Text);
+
+        shell.Press(Row + "ButtonLanguage");
+
+        Assert.Equal("English", TextOf(shell, Row + "ButtonLanguage/Label"));
+        Assert.Equal("en", shell.Host.Context.Settings.GetText(LanguageChoice.SettingsKey));
+    }
+
+    /// <summary>A machine whose fonts have no CJK letters.</summary>
+    private sealed class LatinAndArabicOnly : Engine.Rendering.IRenderer, Engine.Rendering.ITextMeasurer
+    {
+        public Engine.Rendering.ITextMeasurer Text => this;
+
+        public void DrawFrame(Engine.Rendering.DrawList list) { }
+
+        public void RenderToImage(Engine.Rendering.DrawList list, Engine.Rendering.PixelImage into) { }
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.6f;
+
+        public float LineHeight(float fontSize) => fontSize;
+
+        public bool CanDraw(ReadOnlySpan<char> text)
+        {
+            foreach (var c in text)
+                if (c is >= '\u2E80' and <= '\u9FFF')
+                    return false;
+            return true;
+        }
+    }
 }
