@@ -49,7 +49,6 @@ public sealed class GameLanguage : Component
     {
         var context = Context;
         context.Settings.SetText(LanguageChoice.SettingsKey, language.Code);
-        context.Settings.Save();
         if (language == _current)
             return;
         Apply(context, language);
