@@ -13,7 +13,7 @@ public class FolderOrderTests
     private static readonly string[][] GameLayers =
     [
         ["Rules"],
-        ["Art"],
+        ["Art", "Languages"],
         ["Match", "Players", "Results", "Scoring"],
         ["Scenes", "Setup", "Shell"],
     ];

@@ -120,6 +120,52 @@ public static class ScreenChecks
         return problems;
     }
 
+    /// <summary>
+    /// Lines of text that run into each other, in words: the boxes of two shown lines (what a
+    /// later shade or card covers left out) overlapping by more than a few pixels each way.
+    /// </summary>
+    public static List<string> TextOverlaps(DrawList list, ITextMeasurer measurer)
+    {
+        var boxes = new List<(string Text, Vector2 Min, Vector2 Max)>();
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < DisabledAlpha)
+                continue;
+            var size = new Vector2(measurer.MeasureWidth(c.Text, c.Size), measurer.LineHeight(c.Size));
+            if (Covered(list, i, c.P0 + size * 0.5f))
+                continue;
+            boxes.Add((c.Text, c.P0, c.P0 + size));
+        }
+
+        const float Slack = 3f;
+        var problems = new List<string>();
+        for (var a = 0; a < boxes.Count; a++)
+            for (var b = a + 1; b < boxes.Count; b++)
+            {
+                var over = Vector2.Min(boxes[a].Max, boxes[b].Max) - Vector2.Max(boxes[a].Min, boxes[b].Min);
+                if (over.X > Slack && over.Y > Slack)
+                    problems.Add($"\"{boxes[a].Text}\" runs into \"{boxes[b].Text}\"");
+            }
+        return problems;
+    }
+
+    /// <summary>Shown labels whose text was cut to fit their box (an ellipsis, or lines left out), in words.</summary>
+    public static List<string> CutTexts(IEnumerable<TextLabel> labels)
+    {
+        var problems = new List<string>();
+        foreach (var label in labels)
+        {
+            if (!label.Object.ActiveInHierarchy || string.IsNullOrWhiteSpace(label.VisibleText) || label.Lines.Count == 0)
+                continue;
+            static string Letters(string s) => string.Concat(s.Where(c => !char.IsWhiteSpace(c)));
+            if (Letters(string.Concat(label.Lines)) != Letters(label.VisibleText))
+                problems.Add($"\"{label.VisibleText}\" is cut to \"{string.Join(" / ", label.Lines)}\"");
+        }
+        return problems;
+    }
+
     public static double Contrast(Color a, Color b)
     {
         var (la, lb) = (Luminance(a), Luminance(b));
@@ -217,7 +263,14 @@ public static class ScreenChecks
     {
         public const float LineFactor = 1.17f;
 
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.6f;
+        // Latin letters average 0.6 em; kana and kanji stand a full em wide.
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+        {
+            var ems = 0f;
+            foreach (var c in text)
+                ems += c is >= '\u2E80' and <= '\u9FFF' or >= '\uFF00' and <= '\uFF60' ? 1f : 0.6f;
+            return ems * fontSize;
+        }
 
         public float LineHeight(float fontSize) => fontSize * LineFactor;
     }

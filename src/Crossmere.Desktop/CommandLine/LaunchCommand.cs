@@ -24,6 +24,8 @@ internal sealed class LaunchCommand
     public Option<string?> SnapshotAt { get; } = Text("--snapshot-at", "T1,T2,...", "With --snapshots: also save pictures at these game seconds since launch (like 2.5,10,31), each drawn at the design size and as the window shows it (-window.png).");
     public Option<string?> Record { get; } = Text("--record", "FILE", "Write every match to FILE as JSON lines.");
     public Option<string?> Replay { get; } = Text("--replay", "FILE[:N]", "Watch the N-th match (from 1; the first when left out) of a --record FILE again; a record that breaks the rules is refused in one line naming its line. With --headless: play it through to the end and quit.");
+    public Option<string?> Language { get; } = Text("--language", "CODE",
+        $"Show the game in language CODE instead of the desktop's or the one chosen in the options: {Game.Languages.Language.Codes}.");
     public Option<string?> WriteIcons { get; } = Text("--write-icons", "DIR", "Write the game's icon in the desktop's usual sizes into DIR (hicolor/SIZE/apps/crossmere.png) and quit.");
 
     public Option<bool> Engine { get; } = Flag("--engine", "Speak the engine line protocol on standard input and output instead of opening a window (type help there).");
@@ -36,7 +38,7 @@ internal sealed class LaunchCommand
         foreach (var option in new Option[]
                  {
                      DataDir, Seed, Scene, Map, Players, TimeAttack, Headless, FixedStep, Autoplay, Matches,
-                     MaxFrames, Stats, Snapshots, SnapshotAt, Record, Replay, WriteIcons, Engine,
+                     MaxFrames, Stats, Snapshots, SnapshotAt, Record, Replay, Language, WriteIcons, Engine,
                  })
         {
             Root.Options.Add(option);

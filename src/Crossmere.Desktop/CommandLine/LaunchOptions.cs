@@ -42,6 +42,8 @@ public sealed record LaunchOptions
 
     /// <summary>A recorded match to watch again, read and checked; the run opens on it.</summary>
     public ReplayRequest? Replay { get; init; }
+    /// <summary>The language asked for with --language; null to follow the stored choice or the desktop.</summary>
+    public Game.Languages.Language? Language { get; init; }
 
     /// <summary>Speak the engine protocol on standard input and output; no window, no data folder.</summary>
     public bool Engine { get; init; }

@@ -131,6 +131,15 @@ public static class LaunchParser
                 return ParseOutcome.Error($"--replay watches a recorded match; {other} sets up or records a match of its own, drop one of them.");
         }
 
+        var languageText = r.GetValue(c.Language);
+        Game.Languages.Language? language = null;
+        if (languageText is not null)
+        {
+            language = Game.Languages.Language.All.FirstOrDefault(l => string.Equals(l.Code, languageText.Trim(), StringComparison.OrdinalIgnoreCase));
+            if (language is null)
+                return ParseOutcome.Error($"--language must be one of {Game.Languages.Language.Codes}; '{languageText}' is not one.");
+        }
+
         var sceneText = r.GetValue(c.Scene);
         var scene = SceneNames.Splash;
         if (sceneText is not null)
@@ -219,6 +228,7 @@ public static class LaunchParser
             SnapshotTimes = snapshotTimes.Count > 0 ? snapshotTimes : Array.Empty<double>(),
             RecordFile = record,
             IconsDirectory = icons,
+            Language = language,
         });
     }
 

@@ -158,6 +158,7 @@ public sealed class GameSession : IDisposable
         _databaseOpening.Wait();
         SceneCatalog.RegisterAll(context.Scenes);
         Game.Shell.ShellServices.Install(context, Database, Services);
+        Game.Languages.GameLanguage.Install(context, Options.Language, Environment.GetEnvironmentVariable);
         var options = Options;
         if (!context.Scenes.IsRegistered(options.Scene))
             throw new LaunchException(NoSceneMessage(options.Scene));

@@ -12,16 +12,20 @@ internal readonly record struct BidiRun(int Start, int Length, bool RightToLeft)
 /// </summary>
 internal static unsafe class BidiOrder
 {
-    // The line reads in the direction of the game's own language (English: left to right), not of
-    // the first letter: "سلمى wins!" is an English sentence with an Arabic name in it.
+    // The line reads in the direction of the game's own language, not of its first letter:
+    // "سلمى wins!" is an English sentence with an Arabic name in it.
     private const byte LeftToRight = 0;
+    private const byte RightToLeftLevel = 1;
 
     private static readonly Icu? Library = Icu.Load();
 
     public static bool Available => Library is not null;
 
-    /// <summary>The runs of <paramref name="text"/> from left to right on screen, in place of what <paramref name="into"/> held.</summary>
-    public static void Runs(ReadOnlySpan<char> text, List<BidiRun> into)
+    /// <summary>
+    /// The runs of <paramref name="text"/> from left to right on screen, in place of what
+    /// <paramref name="into"/> held, for a paragraph that reads right to left or left to right.
+    /// </summary>
+    public static void Runs(ReadOnlySpan<char> text, List<BidiRun> into, bool rightToLeft = false)
     {
         into.Clear();
         if (text.IsEmpty)
@@ -42,7 +46,7 @@ internal static unsafe class BidiOrder
         try
         {
             fixed (char* chars = text)
-                icu.SetPara(bidi, chars, text.Length, LeftToRight, null, &error);
+                icu.SetPara(bidi, chars, text.Length, rightToLeft ? RightToLeftLevel : LeftToRight, null, &error);
             var count = error <= 0 ? icu.CountRuns(bidi, &error) : 0;
             if (error > 0 || count <= 0)
             {

@@ -245,7 +245,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     break;
                 case DrawKind.Text:
                     if (!string.IsNullOrEmpty(c.Text) && c.Size > 0)
-                        _text.Draw(c.Text, c.P0, c.Size, tint);
+                        _text.Draw(c.Text, c.P0, c.Size, tint, list.RightToLeft);
                     break;
                 case DrawKind.Line:
                     RlQuads.Stroke(c.P0, c.P1, c.Size, tint, toTarget.Scale);

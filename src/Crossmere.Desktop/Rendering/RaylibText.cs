@@ -67,6 +67,19 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => ShapedWidth(text) * fontSize / BaseSize;
 
+    public bool CanDraw(ReadOnlySpan<char> text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (IsInvisible(cp) || cp == ' ')
+                continue;
+            if (_builtIn ? cp > 0x7E : FaceFor(cp, -1) < 0)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The width of the shaped text in pixels at the base size: what every measure of text comes down to.</summary>
     internal float ShapedWidth(ReadOnlySpan<char> text)
     {
@@ -75,7 +88,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     }
 
     /// <summary>The shaped glyphs of a text, in screen order (for the tests).</summary>
-    internal ReadOnlySpan<PlacedGlyph> Shaped(ReadOnlySpan<char> text) => _shaper.Shape(text, out _);
+    internal ReadOnlySpan<PlacedGlyph> Shaped(ReadOnlySpan<char> text, bool rightToLeft = false) => _shaper.Shape(text, rightToLeft, out _);
 
     internal FontFace Face(int index) => _faces[index];
 
@@ -106,10 +119,10 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     internal void EndFrame() => _frame++;
 
     /// <summary>Draws one line with its line box's top-left at <paramref name="topLeft"/>.</summary>
-    internal void Draw(string text, Vector2 topLeft, float fontSize, Premultiplied tint)
+    internal void Draw(string text, Vector2 topLeft, float fontSize, Premultiplied tint, bool rightToLeft = false)
     {
         var scale = fontSize / BaseSize;
-        foreach (ref readonly var placed in _shaper.Shape(text, out _))
+        foreach (ref readonly var placed in _shaper.Shape(text, rightToLeft, out _))
         {
             var face = _faces[placed.Face];
             ref readonly var glyph = ref face[placed.Index];

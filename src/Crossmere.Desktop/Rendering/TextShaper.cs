@@ -52,6 +52,7 @@ internal sealed unsafe class TextShaper : IDisposable
     {
         public int Hash, CharStart, CharLength, First, Count, Next;
         public float Width;
+        public bool RightToLeft;
     }
 
     /// <param name="faces">the fonts, the main one first</param>
@@ -66,14 +67,18 @@ internal sealed unsafe class TextShaper : IDisposable
     }
 
     /// <summary>The shaped glyphs of <paramref name="text"/> and its width in pixels at the base size.</summary>
-    public ReadOnlySpan<PlacedGlyph> Shape(ReadOnlySpan<char> text, out float width)
+    public ReadOnlySpan<PlacedGlyph> Shape(ReadOnlySpan<char> text, out float width) => Shape(text, false, out width);
+
+    /// <summary>The same, in a paragraph that reads right to left when <paramref name="rightToLeft"/> is set.</summary>
+    public ReadOnlySpan<PlacedGlyph> Shape(ReadOnlySpan<char> text, bool rightToLeft, out float width)
     {
-        var hash = string.GetHashCode(text);
+        // The two directions of one text are two entries: their runs stand in another order.
+        var hash = string.GetHashCode(text) ^ (rightToLeft ? 0x5bd1e995 : 0);
         var bucket = hash & (_buckets.Length - 1);
         for (var i = _buckets[bucket] - 1; i >= 0; i = _entries[i].Next - 1)
         {
             ref readonly var e = ref _entries[i];
-            if (e.Hash == hash && _chars.AsSpan(e.CharStart, e.CharLength).SequenceEqual(text))
+            if (e.Hash == hash && e.RightToLeft == rightToLeft && _chars.AsSpan(e.CharStart, e.CharLength).SequenceEqual(text))
             {
                 width = e.Width;
                 return _glyphs.AsSpan(e.First, e.Count);
@@ -83,7 +88,7 @@ internal sealed unsafe class TextShaper : IDisposable
         if (_entryCount >= MaxEntries)
             Forget();
         var first = _glyphCount;
-        width = Layout(text);
+        width = Layout(text, rightToLeft);
         Grow(ref _chars, _charCount + text.Length);
         text.CopyTo(_chars.AsSpan(_charCount));
         if (_entryCount == _entries.Length)
@@ -95,7 +100,7 @@ internal sealed unsafe class TextShaper : IDisposable
         _entries[_entryCount] = new Entry
         {
             Hash = hash, CharStart = _charCount, CharLength = text.Length, First = first, Count = _glyphCount - first,
-            Next = _buckets[bucket], Width = width,
+            Next = _buckets[bucket], Width = width, RightToLeft = rightToLeft,
         };
         _buckets[bucket] = ++_entryCount;
         _charCount += text.Length;
@@ -114,7 +119,7 @@ internal sealed unsafe class TextShaper : IDisposable
     /// <summary>Characters that never draw and must not steer the order or shaping of what is around them.</summary>
     internal static bool IsDropped(char c) => c != ZeroWidthNonJoiner && c != ZeroWidthJoiner && RaylibText.IsInvisible(c);
 
-    private float Layout(ReadOnlySpan<char> raw)
+    private float Layout(ReadOnlySpan<char> raw, bool rightToLeft)
     {
         Grow(ref _scratch, raw.Length);
         var n = 0;
@@ -123,7 +128,7 @@ internal sealed unsafe class TextShaper : IDisposable
                 _scratch[n++] = c;
         var text = _scratch.AsSpan(0, n);
 
-        BidiOrder.Runs(text, _runs);
+        BidiOrder.Runs(text, _runs, rightToLeft);
         var pen = 0f;
         foreach (var run in _runs)
         {

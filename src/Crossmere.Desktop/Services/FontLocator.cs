@@ -59,7 +59,7 @@ public sealed class FontLocator
             // fc-match always names its best match, covered or not: keep it only if it has the glyph.
             var newline = output.IndexOf('\n');
             if (newline > 0 && CharsetContains(output[(newline + 1)..], codePoint))
-                found = Usable(output[..newline]);
+                found = Usable(output[..newline], collection: true);
         }
 
         _byCharacter[codePoint] = found;
@@ -86,13 +86,16 @@ public sealed class FontLocator
     }
 
     /// <summary>Raylib reads TrueType and OpenType outlines only; bitmap fonts and collections are of no use.</summary>
-    private string? Usable(string? file)
+    // A collection (.ttc) serves as a fallback through its first face: the CJK fonts come only as
+    // collections, and their faces share the glyphs; the main font must be a single one.
+    private string? Usable(string? file, bool collection = false)
     {
         file = file?.Trim();
         if (string.IsNullOrEmpty(file) || !Path.IsPathRooted(file))
             return null;
         var extension = Path.GetExtension(file);
-        if (!extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+        if (!extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".otf", StringComparison.OrdinalIgnoreCase)
+            && !(collection && extension.Equals(".ttc", StringComparison.OrdinalIgnoreCase)))
             return null;
         return _fileExists(file) ? file : null;
     }

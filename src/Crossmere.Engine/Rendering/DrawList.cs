@@ -57,6 +57,9 @@ public sealed class DrawList
 
     public int Count { get; private set; }
 
+    /// <summary>The texts of this list read right to left (the paragraph direction of the game's language).</summary>
+    public bool RightToLeft { get; set; }
+
     /// <summary>The background colour the target is cleared to first.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -117,6 +120,9 @@ public interface ITextMeasurer
 
     /// <summary>Height of one line at <paramref name="fontSize"/>, in pixels.</summary>
     float LineHeight(float fontSize);
+
+    /// <summary>Whether some font draws every character of <paramref name="text"/> (no placeholder boxes).</summary>
+    bool CanDraw(ReadOnlySpan<char> text) => true;
 }
 
 /// <summary>What the host's renderer offers the engine.</summary>

@@ -21,6 +21,12 @@ public sealed class GameView : IDesignSize
     public ScreenLayout Layout { get; private set; } = ScreenLayout.Portrait;
 
     /// <summary>
+    /// The game's texts read right to left: labels aligned to one side swap sides and each line is
+    /// ordered from the right. The board and the pictures are not mirrored.
+    /// </summary>
+    public bool RightToLeft { get; set; }
+
+    /// <summary>
     /// The design canvas of the current layout: what cameras and canvases without a picture of
     /// their own draw into. Landscape is 1080 high and 1920 wide, or as wide as the window's shape
     /// when that is narrower and every loaded scene can be laid out that narrow (see

@@ -20,6 +20,9 @@ public sealed class SceneDrawing
     /// <summary>Measures the labels; without one, text is not drawn.</summary>
     public ITextMeasurer? Text { get; set; }
 
+    /// <summary>The texts read right to left (see <see cref="GameView.RightToLeft"/>).</summary>
+    public bool RightToLeft { get; set; }
+
     /// <summary>Builds the window's frame for the game view (<see cref="Camera.WindowSize"/>).</summary>
     public void BuildWindowFrame(IReadOnlyList<Scene> scenes, DrawList list) => BuildWindowFrame(scenes, list, Camera.WindowSize);
 
@@ -27,6 +30,7 @@ public sealed class SceneDrawing
     {
         list.Clear();
         list.ClearColor = Color.Black;
+        list.RightToLeft = RightToLeft;
         _collector.Collect(scenes, worldItems: true);
         var first = true;
         foreach (var cam in _collector.Cameras)
@@ -40,6 +44,7 @@ public sealed class SceneDrawing
     {
         list.Clear();
         list.ClearColor = Color.Black;
+        list.RightToLeft = RightToLeft;
         _collector.Collect(scenes, worldItems: true);
         var first = true;
         DrawCameraPass(camera, list, targetSize, ref first);
@@ -86,7 +91,7 @@ public sealed class SceneDrawing
                 _layouts.Add(new UiLayout());
             var layout = _layouts[i];
             layout.Build(canvas, tick: false, 0f);
-            layout.Draw(new UiDrawContext(canvas.GetMapping(targetSize), Text), list);
+            layout.Draw(new UiDrawContext(canvas.GetMapping(targetSize), Text, RightToLeft), list);
         }
     }
 }

@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IFrameDrawer, ICameraRenderer
 
     public void Draw(GameContext context)
     {
+        Drawing.RightToLeft = context.View.RightToLeft;
         Drawing.BuildWindowFrame(context.Scenes.Loaded, _frame, context.View.Size);
         Backend.DrawFrame(_frame);
     }
@@ -39,6 +40,7 @@ public sealed class SceneRenderer : IFrameDrawer, ICameraRenderer
     public void RenderCameraToImage(Camera camera, PixelImage into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        Drawing.RightToLeft = _context.View.RightToLeft;
         Drawing.BuildCameraFrame(camera, _context.Scenes.Loaded, _picture, new System.Numerics.Vector2(into.Width, into.Height));
         Backend.RenderToImage(_picture, into);
     }

@@ -333,12 +333,13 @@ public sealed class TextLabel : UiGraphic
         };
         var scale = new Vector2(toCanvas.M11, toCanvas.M12).Length() * ctx.Mapping.Scale;
         var tint = DrawnColor;
-        var endLocal = new Vector2(LineX(min, max, 0), top);
+        var align = ctx.RightToLeft ? Mirrored(_alignH) : _alignH;
+        var endLocal = new Vector2(LineX(align, min, max, 0), top);
         var textMin = new Vector2(float.MaxValue);
         var textMax = new Vector2(float.MinValue);
         for (var i = 0; i < _lines.Count; i++)
         {
-            var x = LineX(min, max, _widths[i]);
+            var x = LineX(align, min, max, _widths[i]);
             var y = top - i * _lineHeight;
             var pos = ctx.Mapping.ToTarget(Vector2.Transform(new Vector2(x, y), toCanvas));
             if (tint.A > 0f && _lines[i].Length > 0)
@@ -359,7 +360,15 @@ public sealed class TextLabel : UiGraphic
         }
     }
 
-    private float LineX(Vector2 min, Vector2 max, float width) => _alignH switch
+    // A text that starts at the left in a left-to-right language starts at the right in Arabic.
+    private static TextAlignH Mirrored(TextAlignH align) => align switch
+    {
+        TextAlignH.Left => TextAlignH.Right,
+        TextAlignH.Right => TextAlignH.Left,
+        _ => align,
+    };
+
+    private static float LineX(TextAlignH align, Vector2 min, Vector2 max, float width) => align switch
     {
         TextAlignH.Left => min.X,
         TextAlignH.Right => max.X - width,

@@ -51,8 +51,9 @@ public abstract class UiGraphic : Component, IColorTarget
 }
 
 /// <summary>What a canvas's graphics need to draw themselves onto one target.</summary>
-internal readonly struct UiDrawContext(CanvasMapping mapping, ITextMeasurer? text)
+internal readonly struct UiDrawContext(CanvasMapping mapping, ITextMeasurer? text, bool rightToLeft = false)
 {
     public CanvasMapping Mapping { get; } = mapping;
     public ITextMeasurer? Text { get; } = text;
+    public bool RightToLeft { get; } = rightToLeft;
 }

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Scoring;
 using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
@@ -46,16 +47,21 @@ internal static class HowToPlayPanel
         return howTo;
     }
 
-    private static SceneObject Page(SceneObject card, string name, string title)
+    /// <summary>A page with its title; in a right-to-left language its parts swap sides.</summary>
+    private static SceneObject Page(SceneObject card, string name, string titleKey)
     {
         var page = Fill(card, name);
-        Label(Rect(page, "Title", Top, new Vector2(-20, -135), new Vector2(600, 120)), title, 84, Palette.Text);
+        Label(Rect(page, "Title", Top, new Vector2(-20, -135), new Vector2(600, 120)), "", 84, Palette.Text).Says(titleKey);
+        page.AddComponent<ReadsFromTheRight>();
         return page;
     }
 
+    private static TextLabel Prose(SceneObject parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        Color colour) => MenuUi.Prose(parent, name, "", anchor, position, size, fontSize, colour).Says(key);
+
     private static SceneObject BoardPage(SceneObject card)
     {
-        var page = Page(card, "Page Board", "THE BOARD");
+        var page = Page(card, "Page Board", "howTo.board.title");
         var board = Rect(page, "Board", Top, new Vector2(0, -560), new Vector2(3 * BlockSide + 2 * BlockGap, 3 * BlockSide + 2 * BlockGap));
         for (var b = 0; b < RingBlocks.Length; b++)
         {
@@ -74,16 +80,14 @@ internal static class HowToPlayPanel
         Symbol(first, 1, 1, 1);
         Symbol(first, 2, 0, 2);
 
-        Prose(page, "Text", "Nine small 3 × 3 grids make the board. They are played one at a time, in the order shown: clockwise from "
-            + "the top left, the centre last when the map has it.\n\nOn your turn, click an empty cell of the framed grid (or move there with the arrow keys and press Enter): one symbol a turn. "
-            + "When the grid is full, play moves on to the next. The match ends when the last grid is full; the highest score wins.",
-            Top, new Vector2(0, -1090), new Vector2(760, 560), 44, Palette.Text);
+        Prose(page, "Text", "howTo.board.text",
+            Top, new Vector2(0, -1120), new Vector2(760, 500), 44, Palette.Text);
         return page;
     }
 
     private static SceneObject RunsPage(SceneObject card)
     {
-        var page = Page(card, "Page Runs", "RUNS SCORE");
+        var page = Page(card, "Page Runs", "howTo.runs.title");
         // Two neighbouring grids: four circles in a row across their border, and a diagonal of crosses.
         var strip = Rect(page, "Board", Top, new Vector2(0, -400), new Vector2(2 * BlockSide + BlockGap, BlockSide));
         var left = Block(strip, "Block Left", 0, 0, Color.White);
@@ -95,13 +99,13 @@ internal static class HowToPlayPanel
         Symbol(left, 1, 0, 0);
         Symbol(right, 1, 2, 2);
         Symbol(right, 1, 2, 0);
-        Label(Rect(page, "Run Caption", Top, new Vector2(0, -590), new Vector2(760, 70)), "4 in a row across the border: 3 points", 44, Palette.Gold);
+        Label(Rect(page, "Run Caption", Top, new Vector2(0, -590), new Vector2(760, 70)), "", 44, Palette.Gold).Says("howTo.runs.caption");
 
-        Prose(page, "Text", "Three or more of your symbols in an unbroken line score: along a row, a column or a diagonal, across grid "
-            + "borders too. The longer the run, the more it is worth:", Top, new Vector2(0, -770), new Vector2(760, 240), 42, Palette.Text);
+        Prose(page, "Text", "howTo.runs.text", Top, new Vector2(0, -770), new Vector2(760, 240), 42, Palette.Text);
         var table = Rect(page, "Worth", Top, new Vector2(0, -1010), new Vector2(760, 200));
-        Label(Rect(table, "Run", new Vector2(0, 0.5f), new Vector2(70, 50), new Vector2(140, 80)), "Run", 40, Palette.TextSecondary, TextAlignH.Left);
-        Label(Rect(table, "Points", new Vector2(0, 0.5f), new Vector2(70, -50), new Vector2(140, 80)), "Points", 40, Palette.TextSecondary, TextAlignH.Left);
+        table.AddComponent<ReadsFromTheRight>();
+        Label(Rect(table, "Run", new Vector2(0, 0.5f), new Vector2(70, 50), new Vector2(140, 80)), "", 40, Palette.TextSecondary, TextAlignH.Left).Says("howTo.runs.run");
+        Label(Rect(table, "Points", new Vector2(0, 0.5f), new Vector2(70, -50), new Vector2(140, 80)), "", 40, Palette.TextSecondary, TextAlignH.Left).Says("howTo.runs.points");
         for (var length = 3; length <= 9; length++)
         {
             var x = 190 + (length - 3) * 88;
@@ -112,66 +116,60 @@ internal static class HowToPlayPanel
                 LineWorth.Of(length).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, Palette.Gold);
         }
 
-        Prose(page, "Text More", "When a run grows, the shorter run it joins is taken back: a fourth circle turns 1 point into 3, "
-            + "not 4. Your score is always the worth of your longest runs.", Top, new Vector2(0, -1250), new Vector2(760, 220), 42, Palette.Text);
+        Prose(page, "Text More", "howTo.runs.more", Top, new Vector2(0, -1250), new Vector2(760, 220), 42, Palette.Text);
         return page;
     }
 
     private static SceneObject MapsPage(SceneObject card)
     {
-        var page = Page(card, "Page Maps", "MAPS AND TIME");
+        var page = Page(card, "Page Maps", "howTo.maps.title");
         // The names the setup screen shows, with a short line each.
-        var names = SelectMapSceneMaps.Maps();
         (string Name, string Text)[] maps =
         [
-            (names[0].nomeMappa, "2 players\nthe outer eight"),
-            (names[1].nomeMappa, "2 players, all nine\nsome cells blocked"),
-            (names[2].nomeMappa, "3 players\nall nine grids"),
+            ("map.outerRing", "howTo.maps.outerRing"),
+            ("map.blackout", "howTo.maps.blackout"),
+            ("map.fullBoard", "howTo.maps.fullBoard"),
         ];
         for (var m = 0; m < maps.Length; m++)
         {
-            var x = (m - 1) * 290f;
+            var x = (m - 1) * 300f;
             Image(Rect(page, "Map " + m, Top, new Vector2(x, -380), new Vector2(250, 250)), SpriteOf(GameArt.MapPicture(m)), Color.White);
-            Label(Rect(page, "Map Name " + m, Top, new Vector2(x, -545), new Vector2(270, 64)), maps[m].Name, 46, Palette.Text);
-            var text = Label(Rect(page, "Map Text " + m, Top, new Vector2(x, -635), new Vector2(270, 110)), maps[m].Text, 32, Palette.TextSecondary);
+            Label(Rect(page, "Map Name " + m, Top, new Vector2(x, -545), new Vector2(300, 80)), "", 46, Palette.Text).Says(maps[m].Name);
+            var text = Label(Rect(page, "Map Text " + m, Top, new Vector2(x, -670), new Vector2(300, 160)), "", 32, Palette.TextSecondary).Says(maps[m].Text);
             text.WordWrap = true;
         }
 
         var timer = Rect(page, "Timer", Top, new Vector2(-330, -860), new Vector2(150, 150));
         Image(timer, SpriteOf(GameArt.Sprite(SpriteId.TimerBox)), Palette.Warning);
         Image(Rect(timer, "Icon", Centre, Vector2.Zero, new Vector2(90, 90)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
-        Prose(page, "Time Attack", "Time attack: every turn has 5 seconds. The clock turns yellow, then red; when it runs out, the turn "
-            + "passes to the next player.", Top, new Vector2(90, -860), new Vector2(660, 260), 42, Palette.Text);
-        Prose(page, "Dice", "The dice decides who starts. Take turns at the mouse and keyboard; the player on turn is marked by the "
-            + "scores. The turn banner, off at first, announces every turn: switch it on in the options.", Top,
+        Prose(page, "Time Attack", "howTo.maps.timeAttack", Top, new Vector2(90, -880), new Vector2(660, 220), 42, Palette.Text);
+        Prose(page, "Dice", "howTo.maps.dice", Top,
             new Vector2(0, -1150), new Vector2(760, 260), 42, Palette.Text);
         return page;
     }
 
     private static SceneObject ComputerAndKeysPage(SceneObject card)
     {
-        var page = Page(card, "Page Keys", "COMPUTER AND KEYS");
-        Prose(page, "Computer", "Play alone or fill a seat: on the setup screen, the button at the end of a player's row switches "
-            + "between a person and the computer (easy, medium or hard). While the computer picks its move, its seat says "
-            + "\"Thinking\".", Top, new Vector2(0, -330), new Vector2(760, 300), 42, Palette.Text);
+        var page = Page(card, "Page Keys", "howTo.keys.title");
+        Prose(page, "Computer", "howTo.keys.computer", Top, new Vector2(0, -330), new Vector2(760, 300), 42, Palette.Text);
         (string Key, string Does)[] keys =
         [
-            ("Tab", "next control (Shift+Tab: back)"),
-            ("Enter, Space", "press the control"),
-            ("Arrows, Enter", "choose a cell and play it"),
-            ("Left, Right", "browse maps and pages"),
-            ("T", "time attack on the map screen"),
-            ("Z", "zoom the board in or out"),
-            ("Escape", "back, or close the options"),
-            ("F11", "full screen"),
+            ("howTo.key.tab", "howTo.key.tab.does"),
+            ("howTo.key.press", "howTo.key.press.does"),
+            ("howTo.key.cell", "howTo.key.cell.does"),
+            ("howTo.key.browse", "howTo.key.browse.does"),
+            ("howTo.key.time", "howTo.key.time.does"),
+            ("howTo.key.zoom", "howTo.key.zoom.does"),
+            ("howTo.key.back", "howTo.key.back.does"),
+            ("howTo.key.full", "howTo.key.full.does"),
         ];
         for (var k = 0; k < keys.Length; k++)
         {
             var y = -560 - k * 92;
             var cap = Rect(page, "Key " + k, Top, new Vector2(-220, y), new Vector2(300, 76));
             Image(cap, SpriteOf(ShellArt.Tile), Palette.Lighter(Palette.Panel, 0.3f)).PreserveAspect = false;
-            Label(Fill(cap, "Text"), keys[k].Key, 36, Palette.Text);
-            Label(Rect(page, "Does " + k, Top, new Vector2(170, y), new Vector2(460, 76)), keys[k].Does, 34, Palette.Text, TextAlignH.Left);
+            Label(Fill(cap, "Text"), "", 36, Palette.Text).Says(keys[k].Key);
+            Label(Rect(page, "Does " + k, Top, new Vector2(170, y), new Vector2(460, 76)), "", 34, Palette.Text, TextAlignH.Left).Says(keys[k].Does);
         }
 
         return page;

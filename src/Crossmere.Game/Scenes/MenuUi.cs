@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using static Crossmere.Game.Scenes.GameSceneUi;
 
 namespace Crossmere.Game.Scenes;
@@ -40,6 +41,7 @@ internal static class MenuUi
                 SpriteOf(GameArt.Icon(id)), textColour);
             Label(Rect(obj, "Label", Centre, new Vector2(size.Y * 0.22f, lift), new Vector2(size.X - size.Y * 1.2f, size.Y * 0.6f)),
                 caption, fontSize, textColour);
+            obj.AddComponent<ReadsFromTheRight>();
         }
         else
         {
@@ -47,6 +49,13 @@ internal static class MenuUi
         }
 
         button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>Binds a wide button's caption to the text of <paramref name="key"/>.</summary>
+    public static Button Says(this Button button, string key)
+    {
+        button.Object.FindChild("Label")!.GetComponent<TextLabel>()!.Says(key);
         return button;
     }
 
@@ -72,7 +81,7 @@ internal static class MenuUi
     /// A row with an icon, a caption and an on/off switch whose track turns green with the knob
     /// to the right and "ON" on it when on, grey with the knob to the left and "OFF" when off.
     /// </summary>
-    public static Toggle Switch(SceneObject parent, string name, string caption, IconId icon, Vector2 position, Vector2 size, Action onChange)
+    public static Toggle Switch(SceneObject parent, string name, string captionKey, IconId icon, Vector2 position, Vector2 size, Action onChange)
     {
         var row = Rect(parent, name, Centre, position, size);
         Image(row, SpriteOf(ShellArt.Row), Color.White).PreserveAspect = false;
@@ -80,7 +89,7 @@ internal static class MenuUi
         const float labelLeft = 150f, trackRoom = 250f;
         var labelWidth = size.X - labelLeft - trackRoom;
         Label(Rect(row, "Label", new Vector2(0, 0.5f), new Vector2(labelLeft + labelWidth / 2, 0), new Vector2(labelWidth, 90)),
-            caption, 58, Palette.Text, TextAlignH.Left);
+            "", 58, Palette.Text, TextAlignH.Left).Says(captionKey);
 
         var track = Rect(row, "Toggle", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, 100));
         var off = Image(track, SpriteOf(GameArt.Sprite(SpriteId.SwitchTrackOff)), Color.White, raycast: true);
@@ -101,6 +110,7 @@ internal static class MenuUi
         });
         track.AddComponent(new SwitchCaption { Toggle = toggle, Caption = state });
         toggle.OnValueChanged.AddListener(_ => onChange());
+        row.AddComponent<ReadsFromTheRight>();
         return toggle;
     }
 
@@ -126,7 +136,7 @@ internal sealed class SwitchCaption : Component
         if (Toggle == null || Caption == null)
             return;
         var on = Toggle.IsOn;
-        var text = on ? "ON" : "OFF";
+        var text = Texts.Get(Context, on ? "switch.on" : "switch.off");
         if (Caption.Text == text)
             return;
         Caption.Text = text;

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Setup;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using static Crossmere.Game.Scenes.SelectMapSceneUi;
@@ -24,33 +25,28 @@ internal static class SelectMapSceneMaps
     public static readonly IReadOnlyList<string> MapNames = ["Outer Ring", "Blackout", "Full Board"];
 
     /// <summary>The maps the match has a board for, in carousel order.</summary>
-    public static Mappa[] Maps() =>
-    [
-        new()
-        {
-            nomeMappa = MapNames[0],
-            descrizioneMappa = "Eight mini-grids around an empty centre. For 2 players.",
-            spriteMappa = SpriteOf(GameArt.MapPicture(0)),
-        },
-        new()
-        {
-            nomeMappa = MapNames[1],
-            descrizioneMappa = "All nine mini-grids, a few cells blacked out at random. For 2 players.",
-            spriteMappa = SpriteOf(GameArt.MapPicture(1)),
-        },
-        new()
-        {
-            nomeMappa = MapNames[2],
-            descrizioneMappa = "All nine mini-grids, the centre played last. For 3 players.",
-            spriteMappa = SpriteOf(GameArt.MapPicture(2)),
-        },
-    ];
+    public static Mappa[] Maps() => Maps(Language.English);
+
+    /// <summary>The maps with their names and descriptions in <paramref name="language"/>.</summary>
+    public static Mappa[] Maps(Language language)
+    {
+        Mappa[] maps =
+        [
+            new() { chiaveNome = "map.outerRing", chiaveDescrizione = "map.outerRing.about", spriteMappa = SpriteOf(GameArt.MapPicture(0)) },
+            new() { chiaveNome = "map.blackout", chiaveDescrizione = "map.blackout.about", spriteMappa = SpriteOf(GameArt.MapPicture(1)) },
+            new() { chiaveNome = "map.fullBoard", chiaveDescrizione = "map.fullBoard.about", spriteMappa = SpriteOf(GameArt.MapPicture(2)) },
+        ];
+        foreach (var map in maps)
+            map.Traduci(language);
+        return maps;
+    }
 
     public static void Build(SceneObject canvas, PlayerNumberScript settings, GestioneSelezioneMappa gestione)
     {
         var panel = Fill(canvas, SelectMapScene.MapPanelName);
         settings.panelMappa = panel;
-        Title(panel, "CHOOSE A MAP");
+        Title(panel, "").Says("maps.title");
+        panel.AddComponent(new MapTextsInLanguage { settings = settings });
         var toStart = IconButton(panel, "Pulsante Start", TopLeft, new Vector2(104, -112), IconId.Back);
         toStart.OnClick.AddListener(gestione.BackToStart);
 
@@ -76,7 +72,8 @@ internal static class SelectMapSceneMaps
         settings.refDescrizioneMappa = description;
 
         var timeAttack = BuildTimeAttack(panel, settings);
-        var confirm = WideButton(panel, SelectMapScene.ConfirmMapName, new Vector2(0, -1726), "PLAY", IconId.Check);
+        var confirm = WideButton(panel, SelectMapScene.ConfirmMapName, new Vector2(0, -1726), "", IconId.Check);
+        confirm.Object.FindChild("Text")!.GetComponent<TextLabel>()!.Says("menu.play");
         confirm.OnClick.AddListener(settings.SelectMap);
 
         // Wide: the carousel on the left, what the map is and the buttons beside it.
@@ -134,11 +131,12 @@ internal static class SelectMapSceneMaps
         var button = TileButton(obj, face);
         button.OnClick.AddListener(settings.SwitchTimeAttack);
         Image(Rect(obj, "Icon", Left, new Vector2(80, 4), new Vector2(76, 76)), SpriteOf(GameArt.Icon(IconId.Timer)), Palette.TextDark);
-        Label(Rect(obj, "Text", Left, new Vector2(300, 22), new Vector2(340, 64)), "TIME ATTACK", 50, Palette.TextDark);
+        Label(Rect(obj, "Text", Left, new Vector2(300, 22), new Vector2(340, 64)), "", 50, Palette.TextDark).Says("timeAttack.title");
         // Large enough to read on the grey at the lower ratio large text is allowed.
         var state = Label(Rect(obj, "State", Left, new Vector2(300, -34), new Vector2(340, 52)), "", 40, Palette.TextDark);
         var check = Image(Rect(obj, "Check", Left, new Vector2(570, 4), new Vector2(72, 72)), SpriteOf(GameArt.Icon(IconId.Check)), Palette.AccentDark);
         obj.AddComponent(new TimeAttackLook { settings = settings, state = state, check = check });
+        obj.AddComponent<ReadsFromTheRight>();
         return obj;
     }
 }
@@ -184,8 +182,23 @@ public sealed class TimeAttackLook : Component
             return;
         var on = settings.TimeAttackActive;
         if (state != null)
-            state.Text = on ? "5 seconds a turn" : "Off: no clock";
+            state.Text = Texts.Get(Context, on ? "timeAttack.on" : "timeAttack.off");
         if (check != null)
             check.Enabled = on;
+    }
+}
+
+/// <summary>Keeps the maps' names and descriptions in the language shown, and the panel showing them.</summary>
+public sealed class MapTextsInLanguage : FollowsLanguage
+{
+    public PlayerNumberScript? settings;
+
+    protected override void Apply(Language language)
+    {
+        if (settings == null)
+            return;
+        foreach (var map in settings.mappa)
+            map.Traduci(language);
+        settings.updateMapUI(-1, false);
     }
 }

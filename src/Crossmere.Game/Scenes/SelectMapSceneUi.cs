@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using static Crossmere.Game.Scenes.GameSceneUi;
 
 namespace Crossmere.Game.Scenes;
@@ -29,6 +30,7 @@ internal static class SelectMapSceneUi
         var button = SpriteSwapButton(obj, GameArt.Button);
         Image(Rect(obj, "Icon", Centre, new Vector2(-170, 10), new Vector2(84, 84)), SpriteOf(GameArt.Icon(icon)), Palette.TextDark);
         Label(Rect(obj, "Text", Centre, new Vector2(40, 10), new Vector2(360, 110)), text, 76, Palette.TextDark);
+        obj.AddComponent<ReadsFromTheRight>();
         return button;
     }
 

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using Canvas = Crossmere.Engine.UI.Canvas;
@@ -35,8 +36,8 @@ public sealed class SplashScene : ISceneBuilder
         }
 
         var title = Label(Rect(canvas, "Title", Centre, new Vector2(0, -480), new Vector2(980, 200)), "CROSSMERE", 160, Palette.Text.WithAlpha(0));
-        var tagline = Label(Rect(canvas, "Tagline", Centre, new Vector2(0, -610), new Vector2(900, 90)), "Line them up. Score big.", 60,
-            Palette.TextSecondary.WithAlpha(0));
+        var tagline = Label(Rect(canvas, "Tagline", Centre, new Vector2(0, -610), new Vector2(900, 90)), "", 60,
+            Palette.TextSecondary.WithAlpha(0)).Says("splash.tagline");
 
         // Wide: the emblem and its symbols on the left, the name and the tagline beside them.
         scene.HasLandscapeLayout = true;

@@ -4,6 +4,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
 using static Crossmere.Game.Scenes.MenuUi;
@@ -44,41 +45,43 @@ public sealed class StartScene : ISceneBuilder
         Image(emblem, SpriteOf(GameArt.Sprite(SpriteId.AppIcon)), Color.White);
         var title = Rect(canvas, "Title", Centre, new Vector2(0, 150), new Vector2(980, 190));
         Label(title, "CROSSMERE", 150, Palette.Text);
-        var subtitle = Rect(canvas, "Subtitle", Centre, new Vector2(0, 40), new Vector2(900, 80));
-        Label(subtitle, "Three in a row scores. Four scores more.", 52, Palette.TextSecondary);
+        var subtitle = Rect(canvas, "Subtitle", Centre, new Vector2(0, 28), new Vector2(900, 80));
+        // One line under the name, however long the language makes it.
+        Label(subtitle, "", 52, Palette.TextSecondary).Says("start.subtitle").WordWrap = false;
 
-        var play = WideButton(canvas, PlayButtonName, "PLAY", Centre, new Vector2(0, -250), new Vector2(780, 250), ButtonStyle.Primary,
+        var play = WideButton(canvas, PlayButtonName, "", Centre, new Vector2(0, -250), new Vector2(780, 250), ButtonStyle.Primary,
             () =>
             {
                 click.SuonoPressione();
                 gestione.CheckCredito();
-            }, IconId.Play, 110);
+            }, IconId.Play, 110).Says("menu.play");
         // The badge on the play button's corner: today's credits, or the video that stands in for one.
         var badgeCredits = Badge(play.Object, "IconaCrediti", IconId.Credit, "x3", out var counter);
-        var badgeVideo = Badge(play.Object, "IconaVideo", IconId.Video, "AD", out _);
+        var badgeVideo = Badge(play.Object, "IconaVideo", IconId.Video, "", out var ad);
+        ad.Says("start.badgeAd");
         badgeVideo.SetActive(false);
         gestione.iconaCrediti = badgeCredits;
         gestione.iconaVideo = badgeVideo;
         gestione.refTextCrediti = counter;
         gestione.refTextNota = Label(Rect(canvas, "Credits Note", Centre, new Vector2(0, -430), new Vector2(940, 70)),
-            GestioneCrediti.NoteWithCredits, 40, Palette.TextSecondary);
+            "", 40, Palette.TextSecondary).Says(GestioneCrediti.NoteWithCredits);
 
-        var howTo = WideButton(canvas, HowToPlayButtonName, "HOW TO PLAY", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
+        var howTo = WideButton(canvas, HowToPlayButtonName, "", Centre, new Vector2(0, -600), new Vector2(620, 160), ButtonStyle.Secondary,
             () =>
             {
                 click.SuonoPressione();
                 scene.Context?.Scenes.FindObjectOfType<Manager_CanvasOptions>()?.ShowHowToPlayOnly(cameraOptions);
-            }, fontSize: 56);
+            }, fontSize: 56).Says("menu.howToPlay");
 
         play.Object.AddComponent<FirstTabStop>();
 
         // A desktop game can be left from its menu, not only by closing the window.
-        var quit = WideButton(canvas, QuitButtonName, "QUIT", Centre, new Vector2(0, -775), new Vector2(620, 130), ButtonStyle.Secondary,
+        var quit = WideButton(canvas, QuitButtonName, "", Centre, new Vector2(0, -775), new Vector2(620, 130), ButtonStyle.Secondary,
             () =>
             {
                 click.SuonoPressione();
                 scene.Context?.RequestQuit();
-            }, IconId.Quit, 50);
+            }, IconId.Quit, 50).Says("menu.quit");
 
         IconButton(canvas, OptionsButtonName, IconId.Options, MenuUi.TopRight, new Vector2(-120, -120), 160, () =>
         {
@@ -98,7 +101,7 @@ public sealed class StartScene : ISceneBuilder
             .Landscape(glow, Centre, new Vector2(left, 100))
             .Landscape(emblem, Centre, new Vector2(left, 100))
             .Landscape(title, Centre, new Vector2(left, -240), new Vector2(900, 190))
-            .Landscape(subtitle, Centre, new Vector2(left, -360), new Vector2(860, 80))
+            .Landscape(subtitle, Centre, new Vector2(left, -372), new Vector2(860, 80))
             .Landscape(play.Object, Centre, new Vector2(right, 130))
             .Landscape(notice.Object, MenuUi.Bottom, new Vector2(left, 70), new Vector2(860, 120))
             .Landscape(gestione.refTextNota.Object, Centre, new Vector2(right, -60), new Vector2(800, 70))

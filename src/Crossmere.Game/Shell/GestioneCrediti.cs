@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Rules;
@@ -29,8 +30,8 @@ public sealed class GestioneCrediti : Component
     /// <summary>The line under the play button: how plays are paid today; optional.</summary>
     public TextLabel? refTextNota;
 
-    public const string NoteWithCredits = "Three free plays a day, then a short video.";
-    public const string NoteWithoutCredits = "No free plays left today: a short video opens the next.";
+    public const string NoteWithCredits = "credits.note";
+    public const string NoteWithoutCredits = "credits.noteNone";
 
     /// <summary>A line that tells the player, once, that the credits could not be kept on disk; optional.</summary>
     public TextLabel? refTextAvviso;
@@ -257,7 +258,7 @@ public sealed class GestioneCrediti : Component
         if (message == null && refDBManager == null && !Ledger.ToldNoDatabase)
         {
             Ledger.ToldNoDatabase = true;
-            message = "Your plays are counted for this session only: the score database cannot be opened.";
+            message = Texts.Get(Context, "credits.sessionOnly");
         }
 
         if (message == null)
@@ -279,7 +280,7 @@ public sealed class GestioneCrediti : Component
         if (crediti >= 1)
         {
             if (refTextCrediti != null)
-                refTextCrediti.Text = string.Create(CultureInfo.InvariantCulture, $"x{crediti}");
+                LocalText.Bind(refTextCrediti, language => Texts.In(language, "credits.count", crediti));
             iconaCrediti?.SetActive(true);
             iconaVideo?.SetActive(false);
         }
@@ -290,7 +291,7 @@ public sealed class GestioneCrediti : Component
         }
 
         if (refTextNota != null)
-            refTextNota.Text = crediti >= 1 ? NoteWithCredits : NoteWithoutCredits;
+            refTextNota.Says(crediti >= 1 ? NoteWithCredits : NoteWithoutCredits);
     }
 
     private void GuardaVideo() => Object.GetComponent<AdManager>()?.ShowAd("");

@@ -2,6 +2,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Match;
 using Crossmere.Game.Results;
 using Crossmere.Game.Rules;
@@ -33,6 +34,7 @@ public sealed class Manager_CanvasOptions : Component
     public Toggle? toggleMusic;
     public Toggle? toggleSfx;
     public Toggle? toggleTurns;
+    public LanguageRow? languageRow;
     public Selectable? toggleRestart;
     public Selectable? toggleQuit;
 
@@ -42,7 +44,7 @@ public sealed class Manager_CanvasOptions : Component
     /// <summary>The confirmation's cancel: the default, where the keyboard lands.</summary>
     public Selectable? confirmCancel;
 
-    public const string AbandonQuestion = "Abandon this match?";
+    public const string AbandonQuestion = "confirm.abandonQuestion";
 
     /// <summary>"Abandon this match?": shown before restart or quit throw a match in play away.</summary>
     public SceneObject? confirmAbandon;
@@ -306,18 +308,19 @@ public sealed class Manager_CanvasOptions : Component
         confirmClear?.SetActive(false);
         if (Database?.ClearAllScores() == true)
         {
-            notice?.Show(ScoresClearedNotice);
+            notice?.Show(Texts.Get(Context, ScoresClearedNotice));
             ScoresCleared?.Invoke();
         }
         else
         {
-            notice?.Show(ScoresNotClearedNotice, problem: true);
+            notice?.Show(Texts.Get(Context, ScoresNotClearedNotice), problem: true);
         }
     }
 
-    public const string ScoresClearedNotice = "Every stored match was deleted.";
-    public const string ScoresNotClearedNotice = "The stored matches could not be deleted.";
-    public const string LinkFailedNotice = "The web page could not be opened.";
+    // Keys of the notices' texts.
+    public const string ScoresClearedNotice = "notice.scoresCleared";
+    public const string ScoresNotClearedNotice = "notice.scoresNotCleared";
+    public const string LinkFailedNotice = "notice.linkFailed";
 
     public void CancelClearScores()
     {
@@ -382,12 +385,12 @@ public sealed class Manager_CanvasOptions : Component
         if (!WebLink.IsAllowed(url))
         {
             Context.Log.Warn($"The web link \"{url}\" is not an http or https address; it was not opened.");
-            notice?.Show(LinkFailedNotice, problem: true);
+            notice?.Show(Texts.Get(Context, LinkFailedNotice), problem: true);
             return;
         }
 
         if (!Context.WebLinks.Open(url))
-            notice?.Show(LinkFailedNotice, problem: true);
+            notice?.Show(Texts.Get(Context, LinkFailedNotice), problem: true);
     }
 
     /// <summary>

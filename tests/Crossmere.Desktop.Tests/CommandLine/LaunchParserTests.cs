@@ -36,7 +36,7 @@ public class LaunchParserTests
         var options = Accept(
             "--data-dir", dir, "--seed", "-42", "--scene", "Game", "--map", "2",
             "--players", "Ada:circle,Bo:x,Cy:triangle", "--time-attack", "--headless", "--fixed-step",
-            "--autoplay", "--matches", "3", "--max-frames", "600", "--stats", "stats.json", "--record", "match.jsonl");
+            "--autoplay", "--matches", "3", "--max-frames", "600", "--stats", "stats.json", "--record", "match.jsonl", "--language", "PT-br");
 
         Assert.Equal(dir, options.DataDirectory);
         Assert.Equal(-42, options.Seed);
@@ -48,6 +48,7 @@ public class LaunchParserTests
         Assert.Equal(Path.GetFullPath("stats.json"), options.StatsFile);
         Assert.Equal(Path.GetFullPath("match.jsonl"), options.RecordFile);
         Assert.Null(options.SnapshotsDirectory);
+        Assert.Equal("pt-BR", options.Language!.Code);
     }
 
     [Fact]
@@ -147,6 +148,8 @@ public class LaunchParserTests
     [InlineData(new[] { "--snapshots", "shots", "--snapshot-at", "2,soon" }, "--snapshot-at needs game seconds like 2.5,10,31; 'soon' is not one")]
     [InlineData(new[] { "--snapshots", "shots", "--snapshot-at", "-1" }, "'-1' is not one")]
     [InlineData(new[] { "@args.txt" }, "Unrecognized command or argument '@args.txt'")]
+    [InlineData(new[] { "--language", "sv" }, "--language must be one of en, it, de, fr, es, pt-BR, ar, ja; 'sv' is not one")]
+    [InlineData(new[] { "--language", "de_DE.UTF-8" }, "'de_DE.UTF-8' is not one")]
     public void BadCommandLinesGiveOneClearLine(string[] args, string expected) =>
         Assert.Contains(expected, Refuse(args));
 
@@ -267,7 +270,7 @@ public class LaunchParserTests
                  {
                      "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--map <N>", "--players <LIST>", "--time-attack",
                      "--headless", "--fixed-step", "--autoplay", "--matches <K>", "--max-frames <N>", "--stats <FILE>",
-                     "--snapshots <DIR>", "--snapshot-at <T1,T2,...>", "--record <FILE>",
+                     "--snapshots <DIR>", "--snapshot-at <T1,T2,...>", "--record <FILE>", "--language <CODE>",
                  })
         {
             Assert.Contains(option, outcome.Text);

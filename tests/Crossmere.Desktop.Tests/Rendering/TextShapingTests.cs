@@ -103,6 +103,9 @@ public sealed class TextShapingTests(WindowSession session)
         Assert.Equal([new BidiRun(0, 4, false), new BidiRun(4, 3, true), new BidiRun(7, 4, false)], runs);
         BidiOrder.Runs("abc אבג 12 דה", runs);
         Assert.Equal([new BidiRun(0, 4, false), new BidiRun(10, 3, true), new BidiRun(8, 2, false), new BidiRun(4, 4, true)], runs);
+        // In an Arabic sentence the English name stands left of the words that follow it in reading.
+        BidiOrder.Runs("فاز Ada!", runs, rightToLeft: true);
+        Assert.Equal([new BidiRun(7, 1, true), new BidiRun(4, 3, false), new BidiRun(0, 4, true)], runs);
     }
 
     [WindowFact]

@@ -40,16 +40,19 @@ public class FontLocatorTests
         var locator = Locator(args => args[2] switch
         {
             ":charset=e01" => "/fonts/Thai.ttf\n20-7e e01-e3a e3f-e5b",
+            ":charset=65e5" => "/fonts/NotoSansCJK.ttc\n20-7e 4e00-9fff",
             _ => DejaVu + "\n20-7e a0-17f",
-        }, "/fonts/Thai.ttf", DejaVu);
+        }, "/fonts/Thai.ttf", "/fonts/NotoSansCJK.ttc", DejaVu);
 
         Assert.Equal("/fonts/Thai.ttf", locator.FindFor(0x0E01));
+        // The CJK fonts come only as collections: a fallback may be one.
+        Assert.Equal("/fonts/NotoSansCJK.ttc", locator.FindFor('日'));
         Assert.Null(locator.FindFor(0x1F600));
         Assert.Equal(DejaVu, locator.FindFor('é'));
         Assert.Null(locator.FindFor(0xD800)); // a lone surrogate is no character
 
         Assert.Equal(DejaVu, locator.FindFor('é'));
-        Assert.Equal(3, _calls.Count); // answers are remembered
+        Assert.Equal(4, _calls.Count); // answers are remembered
     }
 
     [Theory]

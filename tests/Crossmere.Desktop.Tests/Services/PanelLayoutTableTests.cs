@@ -3,6 +3,7 @@ using Crossmere.Desktop.Services.Ads;
 using Crossmere.Desktop.Services.Share;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 
 namespace Crossmere.Desktop.Tests.Services;
 
@@ -26,11 +27,31 @@ public sealed class PanelLayoutTableTests : IDisposable
         return data;
     }
 
+    public static TheoryData<string, string, int, int> LanguageCases()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var language in Language.All)
+            foreach (var panel in new[] { "Share", "Share text only", "Video" })
+                foreach (var (w, h) in ScreenChecks.Windows.Where(s => ScreenChecks.HoldsTextSize(s.W, s.H)))
+                    data.Add(language.Code, panel, w, h);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_control_fits_and_every_text_is_readable(string panel, int width, int height)
+    public void Every_control_fits_and_every_text_is_readable(string panel, int width, int height) => Check(panel, width, height, null);
+
+    /// <summary>In every language each text also fits its box whole and clear of the others.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageCases))]
+    public void In_every_language_every_text_fits_its_box_whole(string language, string panel, int width, int height) =>
+        Check(panel, width, height, Language.Find(language));
+
+    private void Check(string panel, int width, int height, Language? language)
     {
         var game = new SharePanelHarness(new Vector2(width, height));
+        if (language != null)
+            game.Host.Context.Settings.SetText(LanguageChoice.SettingsKey, language.Code);
         game.Host.Step(2);
         if (panel == "Video")
         {
@@ -72,6 +93,11 @@ public sealed class PanelLayoutTableTests : IDisposable
         var inactive = selectables.Where(c => !c.IsInteractable)
             .Select(c => ScreenChecks.ViewRect(c.Object.GetComponent<RectTransform>()!, view.Size)).ToList();
         var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
+        if (language != null)
+            Assert.Contains(Texts.In(language, panel == "Video" ? "video.rewardNote" : "share.cancel"),
+                game.Panels.Root.GetComponentsInChildren<TextLabel>().Select(l => l.Text));
+        if (language != null)
+            problems.AddRange(ScreenChecks.CutTexts(game.Panels.Root.GetComponentsInChildren<TextLabel>()).Concat(ScreenChecks.TextOverlaps(list, measurer)));
         Assert.True(problems.Count == 0, $"in a {width} x {height} window: " + string.Join("; ", problems));
     }
 }

@@ -3,6 +3,7 @@ using Crossmere.Desktop.Services.Share;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 
 namespace Crossmere.Desktop.Tests.Services;
 
@@ -58,7 +59,7 @@ public sealed class ShareSheetTests : IDisposable
                 Assert.Equal([Message], _clipboard.Texts);
                 Assert.Empty(_paths.Opened);
                 // The sheet is gone; a line says where the text went, then goes too.
-                Assert.Equal(SharePanel.CopiedNotice, _game.Panels.NoticeShown);
+                Assert.Equal(Texts.In(Language.English, SharePanel.CopiedNotice), _game.Panels.NoticeShown);
                 _game.Host.RunFor(PanelHost.NoticeSeconds);
                 Assert.Null(_game.Panels.NoticeShown);
                 break;
@@ -79,7 +80,7 @@ public sealed class ShareSheetTests : IDisposable
         ShareThePicture();
         _game.Host.Step();
 
-        Assert.Contains(SharePanel.PictureMissing, _game.Texts);
+        Assert.Contains(Texts.In(Language.English, SharePanel.PictureMissing), _game.Texts);
         Assert.False(_game.Find(SharePanel.OpenPicture).IsInteractable);
         Assert.False(_game.Find(SharePanel.ShowInFolder).IsInteractable);
         Assert.Equal(SelectableLook.Disabled, _game.Find(SharePanel.OpenPicture).CurrentLook);
@@ -173,7 +174,7 @@ public sealed class ShareSheetTests : IDisposable
 
         Assert.Empty(_results);
         Assert.All(_game.Buttons.Where(b => b.Object.Name != SharePanel.Cancel), b => Assert.False(b.IsInteractable));
-        Assert.Contains(SharePanel.CloseText, _game.Texts);
+        Assert.Contains(Texts.In(Language.English, SharePanel.CloseText), _game.Texts);
 
         _game.Press(SharePanel.Cancel);
         Assert.Equal([ShareResult.Fail], _results);

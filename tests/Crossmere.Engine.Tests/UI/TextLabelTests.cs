@@ -163,4 +163,27 @@ public class TextLabelTests
         Assert.Equal(40f, c.Size);
         Assert.Equal(new Vector2(740 - 60, 50), c.P0);
     }
+
+    [Theory]
+    [InlineData(TextAlignH.Left, false, 340f)]
+    [InlineData(TextAlignH.Left, true, 740f - 60)]   // a right-to-left language starts at the right
+    [InlineData(TextAlignH.Right, true, 340f)]
+    [InlineData(TextAlignH.Center, true, 540f - 30)]
+    public void In_a_right_to_left_language_side_aligned_text_swaps_sides_and_the_list_says_so(TextAlignH align, bool rightToLeft, float x)
+    {
+        var scene = new Scene("Ui");
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = canvas.AddChild("Name");
+        obj.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 1920 - 100), new Vector2(400, 100));
+        var label = obj.AddComponent<TextLabel>();
+        label.Text = "ADA";
+        label.FontSize = 40;
+        label.AlignH = align;
+        var list = new DrawList();
+        new SceneDrawing(M) { RightToLeft = rightToLeft }.BuildWindowFrame([scene], list);
+        Assert.Equal(x, Assert.Single(list.Commands.ToArray()).P0.X);
+        Assert.Equal(rightToLeft, list.RightToLeft);
+        Assert.Equal(align, label.AlignH); // the label's own setting is left as set
+    }
 }

@@ -3,6 +3,7 @@ using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Match;
 using Crossmere.Game.Players;
 using Crossmere.Game.Rules;
@@ -32,6 +33,9 @@ public class LayoutTableTests
             Press(h, "ButtonClear");
         }, MenuOptionsScene.ConfirmName),
         ["How to play"] = new(SceneNames.Start, h => Press(h, StartScene.HowToPlayButtonName), HowToPlay.ObjectName),
+        ["How to play: runs"] = new(SceneNames.Start, h => HowToPlayPage(h, 1), HowToPlay.ObjectName),
+        ["How to play: maps"] = new(SceneNames.Start, h => HowToPlayPage(h, 2), HowToPlay.ObjectName),
+        ["How to play: keys"] = new(SceneNames.Start, h => HowToPlayPage(h, 3), HowToPlay.ObjectName),
         ["History"] = new(SceneNames.Start, h =>
         {
             Press(h, StartScene.OptionsButtonName);
@@ -76,6 +80,27 @@ public class LayoutTableTests
         return data;
     }
 
+    // The screens whose texts come from the catalogues, in every language.
+    private static readonly string[] Translated =
+        ["Splash", "Start", "Maps", "Options", "Clear scores", "How to play", "How to play: runs", "How to play: maps", "How to play: keys"];
+
+    public static TheoryData<string, string, int, int> LanguageCases()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var language in Language.All)
+            foreach (var screen in Translated)
+                foreach (var (w, h) in ScreenChecks.Windows.Where(s => ScreenChecks.HoldsTextSize(s.W, s.H)))
+                    data.Add(language.Code, screen, w, h);
+        return data;
+    }
+
+    private static void HowToPlayPage(HeadlessHost host, int page)
+    {
+        Press(host, StartScene.HowToPlayButtonName);
+        for (var i = 0; i < page; i++)
+            Press(host, "ButtonNext");
+    }
+
     private sealed record Screen(string Scene, Action<HeadlessHost> Open, string? Top, bool Pressable = true, Action<HeadlessHost>? Prepare = null,
         Func<object>? Handoff = null);
 
@@ -101,10 +126,19 @@ public class LayoutTableTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_control_is_inside_the_window_clear_of_the_others_and_every_text_is_readable(string name, int width, int height)
+    public void Every_control_is_inside_the_window_clear_of_the_others_and_every_text_is_readable(string name, int width, int height) =>
+        Check(name, width, height, null);
+
+    /// <summary>German and French run long, Japanese wide: every text still fits its box whole and clear of the others.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageCases))]
+    public void In_every_language_every_text_fits_its_box_whole_and_clear_of_the_others(string language, string name, int width, int height) =>
+        Check(name, width, height, Language.Find(language));
+
+    private static void Check(string name, int width, int height, Language? language)
     {
         var screen = Screens[name];
-        var host = Open(screen, width, height);
+        var host = Open(screen, width, height, language);
         var view = host.Context.View;
         Assert.Equal(ScreenLayouts.ForWindow(width, height), view.Layout);
         var top = screen.Top is { } topName ? host.Scenes.Find(topName)! : null;
@@ -123,6 +157,8 @@ public class LayoutTableTests
         if (!ScreenChecks.HoldsTextSize(width, height))
             return;
         var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
+        if (language != null)
+            problems.AddRange(ScreenChecks.CutTexts(host.Scenes.FindObjectsOfType<TextLabel>()).Concat(ScreenChecks.TextOverlaps(list, measurer)));
         Assert.True(problems.Count == 0, $"in a {width} x {height} window: " + string.Join("; ", problems));
     }
 
@@ -165,18 +201,20 @@ public class LayoutTableTests
         Assert.Equal(ScreenLayouts.PortraitSize, host.Scenes.Find(StartScene.PlayButtonName)!.GetComponentInParent<Canvas>()!.ReferenceSize);
     }
 
-    private static HeadlessHost NewHost(int width, int height)
+    private static HeadlessHost NewHost(int width, int height, Language? language = null)
     {
         var host = new HeadlessHost();
+        if (language != null)
+            host.Context.Settings.SetText(LanguageChoice.SettingsKey, language.Code);
         SceneCatalog.RegisterAll(host.Scenes);
         ShellServices.Install(host.Context, null);
         host.Context.View.WindowSize = new Vector2(width, height);
         return host;
     }
 
-    private static HeadlessHost Open(Screen screen, int width, int height)
+    private static HeadlessHost Open(Screen screen, int width, int height, Language? language = null)
     {
-        var host = NewHost(width, height);
+        var host = NewHost(width, height, language);
         screen.Prepare?.Invoke(host);
         if (screen.Handoff is { } handoff)
             host.Scenes.LoadScene(screen.Scene, handoff());

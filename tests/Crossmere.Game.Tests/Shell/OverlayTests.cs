@@ -1,5 +1,6 @@
 using Crossmere.Engine.Audio;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Match;
 using Crossmere.Game.Results;
 using Crossmere.Game.Scenes;
@@ -238,7 +239,7 @@ public class OverlayTests
 
         shell.Press(Card + button);
         Assert.True(shell.Overlay!.confirmAbandon!.ActiveSelf);
-        Assert.Equal(Manager_CanvasOptions.AbandonQuestion, shell.Scenes.Find(dialog + "Question")!.GetComponent<Engine.UI.TextLabel>()!.Text);
+        Assert.Equal(Texts.In(Language.English, Manager_CanvasOptions.AbandonQuestion), shell.Scenes.Find(dialog + "Question")!.GetComponent<Engine.UI.TextLabel>()!.Text);
         Assert.Same(shell.Overlay.abandonCancel, shell.Host.Context.Ui.Focused);
         // Enter on the focused cancel, then Escape: the match goes on both times.
         shell.PressKey(Engine.Input.Key.Enter);
@@ -267,7 +268,7 @@ public class OverlayTests
         shell.Press(Card + "ButtonClear");
         shell.Press("Canvas_Opzioni/Panel/Conferma/Card/ButtonConfirm");
         Assert.True(notice.Showing);
-        Assert.Equal(Manager_CanvasOptions.ScoresClearedNotice, notice.Text);
+        Assert.Equal(Texts.In(Language.English, Manager_CanvasOptions.ScoresClearedNotice), notice.Text);
         // It outlives the overlay it was shown in, then goes by itself.
         shell.Press(Card + "ButtonClose");
         Assert.True(notice.Showing);
@@ -276,7 +277,7 @@ public class OverlayTests
 
         shell.Press("[UI]/Canvas Start/" + StartScene.OptionsButtonName);
         shell.InFrame(() => shell.Overlay.OpenWebLink("file:///etc/passwd"));
-        Assert.Equal(Manager_CanvasOptions.LinkFailedNotice, notice.Text);
+        Assert.Equal(Texts.In(Language.English, Manager_CanvasOptions.LinkFailedNotice), notice.Text);
         Assert.True(notice.Showing);
     }
 

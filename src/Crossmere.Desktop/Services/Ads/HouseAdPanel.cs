@@ -19,8 +19,9 @@ internal sealed class HouseAdPanel : IOverlayPanel
 {
     public const float LengthSeconds = 7f;
     public const float SkipAfterSeconds = 2f;
-    public const string Tagline = "Three in a row scores.\nFour scores more.";
-    public const string SkipText = "Skip";
+    // Keys of the panel's texts.
+    public const string Tagline = "video.tagline";
+    public const string SkipText = "video.skip";
 
     private const float Cell = 190f;
     private const float CellGap = 18f;
@@ -67,10 +68,11 @@ internal sealed class HouseAdPanel : IOverlayPanel
         var wide = new LayoutSet();
         var badge = PanelWidgets.Image(_object, "Ad Badge", new Vector2(-425, 880), new Vector2(150, 72), PanelLook.Hex(0x232E62),
             art.RoundedRect(150, 72, 36)).Object;
-        PanelWidgets.Label(badge, "Label", "Ad", Vector2.Zero, new Vector2(120, 60), 36f, PanelLook.TextLight);
+        PanelWidgets.Label(badge, "Label", host.Say("video.badge"), Vector2.Zero, new Vector2(120, 60), 36f, PanelLook.TextLight);
         Wide(wide, badge, new Vector2(-800, 470));
 
-        _skip = new PanelButton(_object, art, SkipText, new Vector2(360, 875), new Vector2(280, 100), PanelLook.Card, PanelLook.TextDark, 40f);
+        _skip = new PanelButton(_object, art, host.Say(SkipText), new Vector2(360, 875), new Vector2(280, 100), PanelLook.Card, PanelLook.TextDark, 40f,
+            name: SkipText);
         _skip.OnClick(Skip);
         Wide(wide, _skip.Object, new Vector2(760, 470));
 
@@ -102,14 +104,14 @@ internal sealed class HouseAdPanel : IOverlayPanel
         _stroke = strokeObj.AddComponent(new UiImage { Sprite = art.RoundedRect(length, 26f, 13f), Color = PanelLook.TextDark, RaycastTarget = false });
 
         _score = PanelWidgets.Label(_object, "Score", "+1", _gridAt, new Vector2(300, 140), 110f, PanelLook.Hex(0xFFC83D));
-        _tagline = PanelWidgets.Label(_object, "Tagline", Tagline, new Vector2(0, -430), new Vector2(980, 170), 64f, PanelLook.TextLight);
+        _tagline = PanelWidgets.Label(_object, "Tagline", host.Say(Tagline), new Vector2(0, -430), new Vector2(980, 170), 64f, PanelLook.TextLight);
         _tagline.LineSpacing = 1.05f;
         Wide(wide, _tagline.Object, new Vector2(WideTextX, 40), new Vector2(880, 170));
-        _players = PanelWidgets.Label(_object, "Players", "Two or three players, one computer.", new Vector2(0, -580), new Vector2(980, 70), 40f,
+        _players = PanelWidgets.Label(_object, "Players", host.Say("video.players"), new Vector2(0, -580), new Vector2(980, 70), 40f,
             PanelLook.Hex(0xB4BAD6));
         Wide(wide, _players.Object, new Vector2(WideTextX, -130), new Vector2(880, 70));
 
-        var note = PanelWidgets.Label(_object, "Reward Note", "Watch to the end for one free match", new Vector2(0, -800), new Vector2(980, 60), 34f,
+        var note = PanelWidgets.Label(_object, "Reward Note", host.Say("video.rewardNote"), new Vector2(0, -800), new Vector2(980, 60), 34f,
             PanelLook.Hex(0xB4BAD6));
         Wide(wide, note.Object, new Vector2(0, -410));
         var track = PanelWidgets.Image(_object, "Bar Track", new Vector2(0, -860), new Vector2(BarWidth, 16), PanelLook.Hex(0x3A4786),
@@ -214,7 +216,7 @@ internal sealed class HouseAdPanel : IOverlayPanel
         _barFill.SizeDelta = new Vector2(BarWidth * Math.Clamp(t / LengthSeconds, 0f, 1f), 16);
 
         _skip.Interactable = CanSkip;
-        _skip.Text = CanSkip ? SkipText : $"Skip in {(int)MathF.Ceiling(SkipAfterSeconds - t)}";
+        _skip.Text = CanSkip ? _host.Say(SkipText) : _host.Say("video.skipIn", (int)MathF.Ceiling(SkipAfterSeconds - t));
     }
 
     // A symbol appears a little too large and settles, as placed symbols do in the game.

@@ -44,6 +44,13 @@ public sealed class PanelHost
 
     public GameContext? Context { get; private set; }
 
+    /// <summary>The text of <paramref name="key"/> in the game's language (English before the panels are attached).</summary>
+    internal string Say(string key, params object?[] args)
+    {
+        var language = Context is { } context ? Game.Languages.GameLanguage.Of(context).Current : Game.Languages.Language.English;
+        return args.Length == 0 ? Game.Languages.Texts.In(language, key) : Game.Languages.Texts.In(language, key, args);
+    }
+
     public bool IsAttached => Context != null;
 
     /// <summary>The object every panel is drawn under; null until attached.</summary>

@@ -43,10 +43,12 @@ internal sealed class PanelButton
 {
     private readonly Color _textColor;
 
-    public PanelButton(SceneObject parent, PanelArt art, string text, Vector2 center, Vector2 size, Color fill, Color textColor, float fontSize = 44f)
+    /// <param name="name">the object's name, the same in every language; the text by default</param>
+    public PanelButton(SceneObject parent, PanelArt art, string text, Vector2 center, Vector2 size, Color fill, Color textColor, float fontSize = 44f,
+        string? name = null)
     {
         _textColor = textColor;
-        var obj = parent.AddChild(text);
+        var obj = parent.AddChild(name ?? text);
         obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), center, size);
         Image = obj.AddComponent(new UiImage { Sprite = art.RoundedRect(size.X, size.Y, MathF.Min(size.Y * 0.5f, 36f)), Color = fill });
         Button = obj.AddComponent(new Button

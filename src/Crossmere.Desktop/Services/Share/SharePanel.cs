@@ -14,16 +14,17 @@ namespace Crossmere.Desktop.Services.Share;
 /// </summary>
 internal sealed class SharePanel : IOverlayPanel
 {
-    public const string Title = "Share";
-    public const string AimedFacebook = "Share on Facebook";
-    public const string CopyText = "Copy text";
-    public const string OpenPicture = "Open picture";
-    public const string ShowInFolder = "Show in folder";
-    public const string Cancel = "Cancel";
-    public const string CloseText = "Close";
-    public const string CopiedNotice = "The text is on the clipboard.";
-    public const string PictureMissing = "The picture is no longer there";
-    public const string PictureUnreadable = "The picture cannot be shown here";
+    // Keys of the panel's texts.
+    public const string Title = "share.title";
+    public const string AimedFacebook = "share.facebook";
+    public const string CopyText = "share.copyText";
+    public const string OpenPicture = "share.openPicture";
+    public const string ShowInFolder = "share.showInFolder";
+    public const string Cancel = "share.cancel";
+    public const string CloseText = "share.close";
+    public const string CopiedNotice = "share.copied";
+    public const string PictureMissing = "share.pictureMissing";
+    public const string PictureUnreadable = "share.pictureUnreadable";
 
     private const float CardWidth = 920f;
     private const float Inner = 840f;
@@ -68,7 +69,7 @@ internal sealed class SharePanel : IOverlayPanel
         _card = PanelWidgets.Image(_object, "Card", Vector2.Zero, new Vector2(CardWidth, CardWidth), PanelLook.DarkCard);
         _card.RaycastTarget = true;
         var card = _card.Object;
-        _title = RectOf(PanelWidgets.Label(card, "Title", Title, Vector2.Zero, new Vector2(Inner, 96f), 64f, PanelLook.TextLight).Object);
+        _title = RectOf(PanelWidgets.Label(card, "Title", host.Say(Title), Vector2.Zero, new Vector2(Inner, 96f), 64f, PanelLook.TextLight).Object);
 
         if (hasPicture)
         {
@@ -82,7 +83,7 @@ internal sealed class SharePanel : IOverlayPanel
             }
             else
             {
-                var why = picturePath == null ? PictureMissing : PictureUnreadable;
+                var why = host.Say(picturePath == null ? PictureMissing : PictureUnreadable);
                 PanelWidgets.Label(_pictureFrame.Object, "Picture Note", why, Vector2.Zero, box - new Vector2(60f, 60f), 40f, PanelLook.TextMutedOnDark);
             }
         }
@@ -96,8 +97,8 @@ internal sealed class SharePanel : IOverlayPanel
         }
 
         _status = PanelWidgets.Label(card, "Status", actions.AimedAddress != null
-                ? "Opens Facebook in the browser and copies the text."
-                : "Choose how to share.",
+                ? host.Say("share.hintFacebook")
+                : host.Say("share.hint"),
             Vector2.Zero, new Vector2(Inner, 64f), 36f, PanelLook.TextMutedOnDark);
         Piece(_status.Object);
 
@@ -114,9 +115,9 @@ internal sealed class SharePanel : IOverlayPanel
         {
             var copied = _actions.Copy(_message);
             _done |= copied;
-            Try(copy, copied, "The text could not be copied to the clipboard.");
+            Try(copy, copied, _host.Say("share.copyFailed"));
             if (copied)
-                _host.Notify(CopiedNotice);
+                _host.Notify(_host.Say(CopiedNotice));
         });
 
         if (hasPicture)
@@ -124,15 +125,15 @@ internal sealed class SharePanel : IOverlayPanel
             var open = AddButton(card, OpenPicture, PanelLook.DarkCardShade, PanelLook.TextLight, width: HalfWidth);
             var folder = AddButton(card, ShowInFolder, PanelLook.DarkCardShade, PanelLook.TextLight, width: HalfWidth, pairWithPrevious: true);
             open.Interactable = folder.Interactable = picturePath != null;
-            open.OnClick(() => Try(open, picturePath != null && _actions.OpenPath(picturePath), "The picture could not be opened."));
+            open.OnClick(() => Try(open, picturePath != null && _actions.OpenPath(picturePath), _host.Say("share.openFailed")));
             folder.OnClick(() => Try(folder, picturePath != null && _actions.OpenPath(Path.GetDirectoryName(Path.GetFullPath(picturePath)) ?? ""),
-                "The folder could not be opened."));
+                _host.Say("share.folderFailed")));
         }
 
         _cancel = AddButton(card, Cancel, PanelLook.DarkButton, PanelLook.TextLight, tracked: false);
         _cancel.OnClick(Close);
         if (!AnyUsable())
-            NothingLeft(hasPicture && picturePath == null ? PictureMissing + ", and there is no text to share." : "There is nothing to share.");
+            NothingLeft(host.Say(hasPicture && picturePath == null ? "share.pictureMissingNoText" : "share.nothing"));
 
         // Added last: it arranges the card for the window's shape at once and again on every switch.
         _object.AddComponent(new LayoutSet().OnApply(Arrange));
@@ -222,7 +223,7 @@ internal sealed class SharePanel : IOverlayPanel
     private PanelButton AddButton(SceneObject card, string text, Color fill, Color textColor, bool tracked = true, float width = Inner,
         bool pairWithPrevious = false)
     {
-        var button = new PanelButton(card, _host.Art, text, Vector2.Zero, new Vector2(width, ButtonHeight), fill, textColor);
+        var button = new PanelButton(card, _host.Art, _host.Say(text), Vector2.Zero, new Vector2(width, ButtonHeight), fill, textColor, name: text);
         var rt = RectOf(button.Object);
         if (pairWithPrevious)
             _pairs[_column[^1]] = rt;
@@ -244,7 +245,7 @@ internal sealed class SharePanel : IOverlayPanel
 
         // The text on the clipboard is shared in its way even when the browser stays shut.
         _done |= copied;
-        Try(button, false, copied ? "The browser could not be opened. The text is on the clipboard." : "The browser could not be opened.");
+        Try(button, false, _host.Say(copied ? "share.browserFailedCopied" : "share.browserFailed"));
     }
 
     private void Try(PanelButton button, bool done, string problem)
@@ -262,14 +263,14 @@ internal sealed class SharePanel : IOverlayPanel
         _status.Text = problem;
         _status.Color = PanelLook.ProblemOnDark;
         if (!AnyUsable())
-            NothingLeft(problem + " Nothing else can be done from here.");
+            NothingLeft(_host.Say("share.nothingElse", problem));
     }
 
     private void NothingLeft(string text)
     {
         _status.Text = text;
         _status.Color = PanelLook.ProblemOnDark;
-        _cancel.Text = CloseText;
+        _cancel.Text = _host.Say(CloseText);
     }
 
     private bool AnyUsable() => _buttons.Exists(b => b.Interactable);
