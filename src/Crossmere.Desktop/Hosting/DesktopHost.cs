@@ -179,6 +179,7 @@ public sealed class DesktopHost : IDisposable
         _stats?.BeginPlay();
         while (!Window.CloseRequested && !_session.ShouldStop(Context))
             Frame();
+        _stats?.NoteMemory(Renderer.TextureMemory());
         Snapshots?.WriteEnd(Scenes.LastFrame);
     }
 

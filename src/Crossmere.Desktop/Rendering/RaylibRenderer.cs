@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossmere.Desktop.Diagnostics;
 using Crossmere.Desktop.Services;
 using Crossmere.Desktop.Window;
 using Crossmere.Engine.Rendering;
@@ -34,6 +35,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Pictures held on the GPU (for the tests and the statistics).</summary>
     public int CachedTextures => _textures.Count;
+
+    /// <summary>What the pictures and the font atlases hold on the GPU.</summary>
+    public TextureMemory TextureMemory()
+    {
+        var (fontBytes, atlases) = _text.AtlasMemory();
+        return new TextureMemory(_textures.Bytes, _textures.Count, fontBytes, atlases);
+    }
 
     /// <summary>Puts pictures on the GPU now and keeps them there, so that no frame of play waits for an upload.</summary>
     public void Preload(IEnumerable<PixelImage> pictures)

@@ -39,6 +39,18 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>The bytes the cached pictures hold on the GPU, every level counted.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var entry in _entries.Values)
+                total += (long)MipChain.BytesFor(entry.Texture);
+            return total;
+        }
+    }
+
     /// <summary>The largest levels the art made ahead leaves off at the window's present scale.</summary>
     public int LevelsLeftOff { get; private set; }
 
