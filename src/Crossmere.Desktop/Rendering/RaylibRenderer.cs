@@ -96,7 +96,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BeginDrawState();
         _scissor = default;
         SetScissor(viewport);
-        RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, box.DesignWidth, box.DesignHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
+        // The clear has painted an opaque scene background already, bars and canvas alike: a
+        // canvas-sized quad of it would cost the whole window's fill and binning again a frame.
+        if (list.ClearColor.A is > 0f and < 1f)
+            RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, box.DesignWidth, box.DesignHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
         DrawCommands(list, box, viewport);
         EndDrawState();
         Raylib.EndMode2D();
