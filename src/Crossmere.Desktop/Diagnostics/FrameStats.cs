@@ -42,6 +42,9 @@ public sealed record FrameStats(
     /// <summary>The process's peak resident memory so far, where the system tells it (Linux); null elsewhere.</summary>
     public long? PeakResidentBytes { get; init; }
 
+    /// <summary>Where the resident memory is at the end of the run; null where it was not asked for.</summary>
+    public MemoryReport? Memory { get; init; }
+
     /// <summary>How many frames allocated at all, and the first of them (loading a scene does; play should not).</summary>
     public long FramesThatAllocated { get; init; }
     public IReadOnlyList<AllocatingFrame> AllocatingFrames { get; init; } = [];
@@ -75,6 +78,9 @@ public sealed record FrameStats(
             json.WriteNumber("runSeconds", Math.Round(RunSeconds, 3));
             if (PeakResidentBytes is { } peak)
                 json.WriteNumber("peakResidentMegabytes", Math.Round(peak / (1024.0 * 1024.0), 1));
+
+            if (Memory is { } memory)
+                WriteMemory(json, memory);
 
             WriteTimes(json, "frameCpuMilliseconds", Cpu);
             json.WriteString("frameCpuClock", CpuIsThreadTime ? "thread" : "wall");
@@ -123,6 +129,30 @@ public sealed record FrameStats(
         json.WriteNumber("max", Math.Round(times.Max, 4));
         json.WriteNumber("mean", Math.Round(times.Mean, 4));
         json.WriteNumber("percentileFrames", times.PercentileFrames);
+        json.WriteEndObject();
+    }
+
+    private static void WriteMemory(Utf8JsonWriter json, MemoryReport memory)
+    {
+        static void Megabytes(Utf8JsonWriter json, string name, long? bytes)
+        {
+            if (bytes is { } b)
+                json.WriteNumber(name, Math.Round(b / (1024.0 * 1024.0), 1));
+        }
+
+        json.WriteStartObject("memoryAtEndMegabytes");
+        Megabytes(json, "residentAnonymous", memory.ResidentAnonBytes);
+        Megabytes(json, "residentFiles", memory.ResidentFileBytes);
+        Megabytes(json, "residentShared", memory.ResidentSharedBytes);
+        Megabytes(json, "managedHeap", memory.ManagedHeapBytes);
+        Megabytes(json, "managedCommitted", memory.ManagedCommittedBytes);
+        if (memory.Textures is { } textures)
+        {
+            Megabytes(json, "pictureTextures", textures.PictureBytes);
+            json.WriteNumber("pictures", textures.Pictures);
+            Megabytes(json, "fontTextures", textures.FontBytes);
+            json.WriteNumber("fontAtlases", textures.FontAtlases);
+        }
         json.WriteEndObject();
     }
 

@@ -171,6 +171,15 @@ public sealed class FrameStatsRecorder
         _slowest[at] = frame;
     }
 
+    private MemoryReport? _memory;
+
+    /// <summary>
+    /// Notes where the memory is now, with what the GPU holds: the host calls it when play ends,
+    /// before the window and its textures are let go. Without it the report tells the memory at
+    /// the time it is made.
+    /// </summary>
+    public void NoteMemory(TextureMemory textures) => _memory = MemoryReport.Now(textures);
+
     /// <summary>The figures so far; this allocates, so call it once, at the end.</summary>
     public FrameStats Snapshot()
     {
@@ -201,6 +210,7 @@ public sealed class FrameStatsRecorder
             FramesThatAllocated = _allocatingFrames,
             AllocatingFrames = _allocating[..(int)Math.Min(_allocatingFrames, _allocating.Length)],
             PeakResidentBytes = PeakMemory.ResidentBytes(),
+            Memory = _memory ?? MemoryReport.Now(null),
         };
     }
 

@@ -7,13 +7,16 @@ public static class PeakMemory
     public static long? ResidentBytes() => ResidentBytes("/proc/self/status");
 
     /// <summary>Peak resident bytes read from a /proc status file, or null when it has no VmHWM line.</summary>
-    public static long? ResidentBytes(string statusFile)
+    public static long? ResidentBytes(string statusFile) => StatusBytes(statusFile, "VmHWM:");
+
+    /// <summary>The bytes of one kilobyte line of a /proc status file ("RssAnon:"), or null when it has none.</summary>
+    public static long? StatusBytes(string statusFile, string field)
     {
         try
         {
             foreach (var line in File.ReadLines(statusFile))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return ParseKilobytes(line.AsSpan(6)) is { } kb ? kb * 1024 : null;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return ParseKilobytes(line.AsSpan(field.Length)) is { } kb ? kb * 1024 : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

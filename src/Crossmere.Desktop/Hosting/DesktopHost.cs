@@ -100,9 +100,10 @@ public sealed class DesktopHost : IDisposable
         // one first makes it itself, never twice), leaving a core to the game thread; each sprite's
         // smaller levels are made there too, so the game thread only uploads.
         var leaveOff = TextureCache.LevelsToLeaveOff(Window.Letterbox.Scale);
+        var boardLeaveOff = TextureCache.LevelsToLeaveOff(Window.Letterbox.Scale * BoardArtShare);
         _art = GameArt.WarmAll(ArtThreads, picture =>
         {
-            _readyArt.Enqueue(MipChain.Build(picture, picture, leaveOff));
+            _readyArt.Enqueue(MipChain.Build(picture, picture, GameArt.IsBoardArt(picture) ? boardLeaveOff : leaveOff));
             // Only the GPU copy is drawn from now on.
             picture.DropPixels();
             CollectLoadingGarbage();
@@ -112,7 +113,7 @@ public sealed class DesktopHost : IDisposable
         _icon = Task.Run(() => GameArt.AppIconAt(IconPixels));
         _music = GameMusic.Warm();
         _code = CodeWarmer.WarmGame();
-        Renderer = new RaylibRenderer(Window, log, fonts);
+        Renderer = new RaylibRenderer(Window, log, fonts) { IsBoardArt = GameArt.IsBoardArt };
 
         GameContext? context = null;
         Audio = RaylibAudioDevice.Open(log, () => context?.Time.RealTime ?? 0);
@@ -179,6 +180,7 @@ public sealed class DesktopHost : IDisposable
         _stats?.BeginPlay();
         while (!Window.CloseRequested && !_session.ShouldStop(Context))
             Frame();
+        _stats?.NoteMemory(Renderer.TextureMemory());
         Snapshots?.WriteEnd(Scenes.LastFrame);
     }
 
@@ -192,7 +194,8 @@ public sealed class DesktopHost : IDisposable
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         _artScale = Window.Letterbox.Scale;
-        _ = Renderer.ScaleChanged(_artScale);
+        _artShare = BoardArtShare;
+        _ = Renderer.ScaleChanged(_artScale, _artShare);
         while (!Finished(_art) && !Window.CloseRequested)
         {
             UploadReadyArt(int.MaxValue);
@@ -349,25 +352,43 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// A window grown past the scale the art was uploaded for gets the levels it left off: the
-    /// pictures are drawn again on a worker and replace their coarser textures a few a frame.
+    /// A window grown past the scale the art was uploaded for, or a picture drawn larger than it
+    /// was uploaded for (the board zoomed in), gets the levels it left off: the pictures are drawn
+    /// again on a worker and replace their coarser textures a few a frame.
     /// </summary>
     private void FollowWindowScale()
     {
         UploadReadyArt(ArtUploadsPerFrame);
+        if (!_sharpening.IsCompleted)
+            return;
+        if (Renderer.TakeDrawnLarger() is { } larger)
+        {
+            DrawAgain(larger, "were drawn larger than their detail allows");
+            return;
+        }
         var scale = Window.Letterbox.Scale;
-        if (scale == _artScale || !_sharpening.IsCompleted)
+        var share = BoardArtShare;
+        if (scale == _artScale && share == _artShare)
             return;
         _artScale = scale;
-        if (Renderer.ScaleChanged(scale) is { } coarse)
-            DrawAgain(coarse);
+        _artShare = share;
+        if (Renderer.ScaleChanged(scale, share) is { } coarse)
+            DrawAgain(coarse, "lack detail the window now shows");
     }
+
+    /// <summary>
+    /// The share of the canvas's scale the board's art is drawn at: the wide board, zoomed out,
+    /// shows it at about half its size; a zoom asks for more through <see cref="FollowWindowScale"/>.
+    /// </summary>
+    private float BoardArtShare => Window.Letterbox.DesignWidth > Window.Letterbox.DesignHeight ? GameArt.WideBoardArtShare : 1f;
+
+    private float _artShare;
 
     // Apart from the per-frame check above, whose frames must allocate nothing: the lambda's
     // closure would otherwise be made on every call.
-    private void DrawAgain(List<PixelImage> coarse)
+    private void DrawAgain(List<PixelImage> coarse, string why)
     {
-        _session.Log.Info($"The window grew: {coarse.Count} pictures are drawn again with more detail.");
+        _session.Log.Info($"{coarse.Count} pictures {why}: they are drawn again with more detail.");
         _sharpening = Task.Run(() => GameArt.DrawAgain(coarse, (kept, drawn) => _readyArt.Enqueue(MipChain.Build(drawn, kept))));
     }
 

@@ -114,6 +114,9 @@ internal sealed class FontFace : IDisposable
     public float TextureWidth => _texture.Width;
     public float TextureHeight => _texture.Height;
 
+    /// <summary>The bytes the atlas holds on the GPU.</summary>
+    public long TextureBytes => (long)MipChain.BytesFor(_texture);
+
     public ref readonly Glyph this[int index] => ref _glyphs[index];
 
     /// <summary>The font's glyph id in an atlas slot.</summary>

@@ -9,13 +9,16 @@ namespace Crossmere.Desktop.Rendering;
 /// A picture ready for the GPU, made on any thread: premultiplied RGBA and, unless the picture is
 /// never drawn shrunk, every smaller level down to 1 x 1 (each a 2 x 2 box filter of the one
 /// before), one after another in one native block, so the upload is a single call and the
-/// game thread does no filtering. Free it once uploaded.
+/// game thread does no filtering. A picture all of greys (the white art the game tints) is kept
+/// as grey and alpha, half the memory on the GPU, read back as the same colours. Free it once
+/// uploaded.
 /// </summary>
 internal sealed unsafe class MipChain : IDisposable
 {
-    private MipChain(PixelImage? source, int width, int height, byte* pixels, int levels, nuint bytes, int levelsLeftOff = 0)
+    private MipChain(PixelImage? source, int width, int height, byte* pixels, int levels, nuint bytes, int levelsLeftOff = 0, bool grey = false)
     {
         LevelsLeftOff = levelsLeftOff;
+        IsGrey = grey;
         Source = source!;
         Width = width;
         Height = height;
@@ -42,6 +45,14 @@ internal sealed unsafe class MipChain : IDisposable
     public int LevelsLeftOff { get; }
 
     /// <summary>
+    /// Every pixel is a grey (white art shaded for tinting, glyphs): the chain holds grey and
+    /// alpha only, half the bytes, and the GPU reads it back as the same RGBA.
+    /// </summary>
+    public bool IsGrey { get; }
+
+    public int BytesPerPixel => IsGrey ? 2 : 4;
+
+    /// <summary>
     /// Uploads the levels from <paramref name="leftOff"/> down in one call (the larger ones stay
     /// off the GPU); the texture is trilinear when it has smaller levels, bilinear otherwise.
     /// </summary>
@@ -51,13 +62,13 @@ internal sealed unsafe class MipChain : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(leftOff);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(leftOff, Levels);
         var (offset, width, height) = LevelAt(leftOff);
-        return Upload(Pixels + offset, width, height, Levels - leftOff);
+        return Upload(Pixels + offset, width, height, Levels - leftOff, IsGrey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8);
     }
 
     /// <summary>Uploads a chain laid out as <see cref="Write"/> lays it out, in one call.</summary>
-    public static Texture2D Upload(byte* block, int width, int height, int levels)
+    public static Texture2D Upload(byte* block, int width, int height, int levels, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
     {
-        var raw = new Image { Data = block, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var raw = new Image { Data = block, Width = width, Height = height, Mipmaps = levels, Format = format };
         var texture = Raylib.LoadTextureFromImage(raw);
         if (texture.Id == 0)
             return texture;
@@ -94,15 +105,46 @@ internal sealed unsafe class MipChain : IDisposable
         var full = Allocate(key, drawn.Width, drawn.Height, drawn.NeedsMipmaps);
         Write(drawn, full.Pixels, full.Levels);
         leaveOff = Math.Clamp(leaveOff, 0, full.Levels - 1);
-        if (leaveOff == 0)
+        var grey = IsGreyRgba(full.Pixels, drawn.Width * drawn.Height);
+        if (leaveOff == 0 && !grey)
             return full;
         using (full)
+            return full.Kept(leaveOff, grey);
+    }
+
+    /// <summary>A copy of this chain's levels from <paramref name="leaveOff"/> down, as grey and alpha when <paramref name="grey"/>.</summary>
+    private MipChain Kept(int leaveOff, bool grey)
+    {
+        var (offset, width, height) = LevelAt(leaveOff);
+        var bytes = Bytes - offset;
+        if (grey)
+            bytes /= 2;
+        var kept = (byte*)NativeMemory.Alloc(bytes);
+        if (grey)
+            ToGreyAlpha(Pixels + offset, kept, (long)bytes / 2);
+        else
+            Buffer.MemoryCopy(Pixels + offset, kept, bytes, bytes);
+        return new MipChain(Source, width, height, kept, Levels - leaveOff, bytes, LevelsLeftOff + leaveOff, grey);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool IsGreyRgba(byte* rgba, int pixels)
+    {
+        var end = rgba + (long)pixels * 4;
+        for (var p = rgba; p < end; p += 4)
+            if (p[0] != p[1] || p[0] != p[2])
+                return false;
+        return true;
+    }
+
+    // Box filtering keeps a grey grey, so the smaller levels need no check of their own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ToGreyAlpha(byte* rgba, byte* greyAlpha, long pixels)
+    {
+        for (long i = 0; i < pixels; i++)
         {
-            var (offset, width, height) = full.LevelAt(leaveOff);
-            var bytes = full.Bytes - offset;
-            var kept = (byte*)NativeMemory.Alloc(bytes);
-            Buffer.MemoryCopy(full.Pixels + offset, kept, bytes, bytes);
-            return new MipChain(key, width, height, kept, full.Levels - leaveOff, bytes, leaveOff);
+            greyAlpha[2 * i] = rgba[4 * i];
+            greyAlpha[2 * i + 1] = rgba[4 * i + 3];
         }
     }
 
@@ -110,17 +152,21 @@ internal sealed unsafe class MipChain : IDisposable
     public static int LevelsFor(PixelImage image) => image.NeedsMipmaps ? LevelCount(image.Width, image.Height) : 1;
 
     /// <summary>The bytes of <paramref name="levels"/> levels of a picture of that size, end to end.</summary>
-    public static nuint BytesFor(int width, int height, int levels)
+    public static nuint BytesFor(int width, int height, int levels, int bytesPerPixel = 4)
     {
         nuint total = 0;
         for (var i = 0; i < levels; i++)
         {
-            total += (nuint)(width * height * 4);
+            total += (nuint)(width * height * bytesPerPixel);
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
         return total;
     }
+
+    /// <summary>The bytes an uploaded RGBA texture holds, all its levels counted.</summary>
+    public static nuint BytesFor(Texture2D texture) =>
+        texture.Id == 0 ? 0 : BytesFor(texture.Width, texture.Height, Math.Max(1, texture.Mipmaps), texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
 
     /// <summary>Writes the picture's chain into a block of at least <see cref="BytesFor"/> bytes (a caller's reused buffer).</summary>
     public static void Write(PixelImage image, byte* block, int levels)
@@ -138,7 +184,10 @@ internal sealed unsafe class MipChain : IDisposable
         var chain = Allocate(null, width, height, mipmapped: true);
         fill(new Span<byte>(chain.Pixels, width * height * 4));
         FillLevels(chain.Pixels, width, height, chain.Levels);
-        return chain;
+        if (!IsGreyRgba(chain.Pixels, width * height))
+            return chain;
+        using (chain)
+            return chain.Kept(0, grey: true);
     }
 
     public delegate void SpanAction(Span<byte> level0);
@@ -213,7 +262,7 @@ internal sealed unsafe class MipChain : IDisposable
         ObjectDisposedException.ThrowIf(Pixels == null, this);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
         var (offset, w, h) = LevelAt(level);
-        return new ReadOnlySpan<byte>(Pixels + offset, w * h * 4);
+        return new ReadOnlySpan<byte>(Pixels + offset, w * h * BytesPerPixel);
     }
 
     private (nuint Offset, int Width, int Height) LevelAt(int level)
@@ -222,7 +271,7 @@ internal sealed unsafe class MipChain : IDisposable
         int w = Width, h = Height;
         for (var i = 0; i < level; i++)
         {
-            offset += (nuint)(w * h * 4);
+            offset += (nuint)(w * h * BytesPerPixel);
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossmere.Desktop.Diagnostics;
 using Crossmere.Desktop.Services;
 using Crossmere.Desktop.Window;
 using Crossmere.Engine.Rendering;
@@ -35,6 +36,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures held on the GPU (for the tests and the statistics).</summary>
     public int CachedTextures => _textures.Count;
 
+    /// <summary>What the pictures and the font atlases hold on the GPU.</summary>
+    public TextureMemory TextureMemory()
+    {
+        var (fontBytes, atlases) = _text.AtlasMemory();
+        return new TextureMemory(_textures.Bytes, _textures.Count, fontBytes, atlases);
+    }
+
     /// <summary>Puts pictures on the GPU now and keeps them there, so that no frame of play waits for an upload.</summary>
     public void Preload(IEnumerable<PixelImage> pictures)
     {
@@ -58,7 +66,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// show. Returns the kept pictures that a larger window now shows coarser than they are, to be
     /// drawn again and kept anew, or null.
     /// </summary>
-    internal List<PixelImage>? ScaleChanged(float scale) => _textures.ScaleChanged(scale);
+    internal List<PixelImage>? ScaleChanged(float scale, float boardShare = 1f) => _textures.ScaleChanged(scale, boardShare);
+
+    /// <summary>Tells the board's art, which follows the board's scale rather than the canvas's.</summary>
+    internal Func<PixelImage, bool>? IsBoardArt
+    {
+        get => _textures.IsBoardArt;
+        set => _textures.IsBoardArt = value;
+    }
+
+    /// <summary>The kept pictures drawn larger than their levels allow (the board zoomed in), to be drawn again and kept anew; or null.</summary>
+    internal List<PixelImage>? TakeDrawnLarger() => _textures.TakeDrawnLarger();
 
     /// <summary>Starts finding the font while the window opens (fontconfig runs in another process).</summary>
     public static void PrefetchFont(FontLocator locator) => MainFont.Prefetch(locator);
@@ -78,7 +96,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BeginDrawState();
         _scissor = default;
         SetScissor(viewport);
-        RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, box.DesignWidth, box.DesignHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
+        // The clear has painted an opaque scene background already, bars and canvas alike: a
+        // canvas-sized quad of it would cost the whole window's fill and binning again a frame.
+        if (list.ClearColor.A is > 0f and < 1f)
+            RlQuads.Rect(Rlgl.GetTextureIdDefault(), 0, 0, box.DesignWidth, box.DesignHeight, 0, 0, 1, 1, Premultiplied.From(list.ClearColor));
         DrawCommands(list, box, viewport);
         EndDrawState();
         Raylib.EndMode2D();
@@ -238,7 +259,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    var texture = c.Image is null ? white : _textures.Get(c.Image);
+                    var texture = c.Image is null ? white : _textures.Get(c.Image, ScreenPerPixel(c, toTarget.Scale));
                     if (texture == 0)
                         texture = white;
                     RlQuads.Quad(texture, c.P0, c.P1, c.P2, c.P3, c.U0, c.V0, c.U1, c.V1, tint);
@@ -252,6 +273,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>How many target pixels one pixel of the quad's picture covers, along its longer stretch.</summary>
+    private static float ScreenPerPixel(in DrawCommand c, float scale)
+    {
+        var across = MathF.Abs(c.U1 - c.U0) * c.Image!.Width;
+        var down = MathF.Abs(c.V1 - c.V0) * c.Image.Height;
+        var x = across >= 1 ? Vector2.Distance(c.P0, c.P1) / across : 0;
+        var y = down >= 1 ? Vector2.Distance(c.P0, c.P3) / down : 0;
+        return MathF.Max(x, y) * scale;
     }
 
     private void SetScissor((int X, int Y, int W, int H) rect)

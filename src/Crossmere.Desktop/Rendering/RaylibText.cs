@@ -92,6 +92,20 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
     internal FontFace Face(int index) => _faces[index];
 
+    /// <summary>The fonts' atlases on the GPU: their bytes and how many.</summary>
+    internal (long Bytes, int Atlases) AtlasMemory()
+    {
+        long bytes = 0;
+        var atlases = 0;
+        foreach (var face in _faces)
+            if (face.TextureId != 0)
+            {
+                bytes += face.TextureBytes;
+                atlases++;
+            }
+        return (bytes, atlases);
+    }
+
     /// <summary>Shapes the text and makes sure each of its glyphs is in an atlas (rebuilding at most once a frame).</summary>
     internal void Prepare(ReadOnlySpan<char> text)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Crossmere.Engine.Rendering.Color;
 
@@ -25,15 +27,15 @@ internal static class RlQuads
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(p3.X, p3.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(p1.X, p1.Y);
+        Batch.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Batch.TexCoord2f(u0, v0);
+        Batch.Vertex2f(p0.X, p0.Y);
+        Batch.TexCoord2f(u0, v1);
+        Batch.Vertex2f(p3.X, p3.Y);
+        Batch.TexCoord2f(u1, v1);
+        Batch.Vertex2f(p2.X, p2.Y);
+        Batch.TexCoord2f(u1, v0);
+        Batch.Vertex2f(p1.X, p1.Y);
         Rlgl.End();
     }
 
@@ -73,17 +75,40 @@ internal static class RlQuads
         Rlgl.CheckRenderBatchLimit(3 * k);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Batch.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Batch.TexCoord2f(0.5f, 0.5f);
         var centre = (a + b) * 0.5f;
         for (var i = 0; i < k; i++)
         {
             var p = outline[i];
             var q = outline[(i + 1) % k];
-            Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.Vertex2f(q.X, q.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Batch.Vertex2f(centre.X, centre.Y);
+            Batch.Vertex2f(q.X, q.Y);
+            Batch.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
     }
+}
+
+/// <summary>
+/// rlgl's vertex calls, a dozen a quad and thousands a frame. They only write into the batch
+/// buffer that the batch limit checked just before has room in (no drawing, no locks, no log
+/// that could call back), so they skip the runtime's transition out of managed code, which cost
+/// more than the calls themselves.
+/// </summary>
+internal static partial class Batch
+{
+    private const string Library = "raylib";
+
+    [LibraryImport(Library, EntryPoint = "rlVertex2f")]
+    [SuppressGCTransition]
+    public static partial void Vertex2f(float x, float y);
+
+    [LibraryImport(Library, EntryPoint = "rlTexCoord2f")]
+    [SuppressGCTransition]
+    public static partial void TexCoord2f(float x, float y);
+
+    [LibraryImport(Library, EntryPoint = "rlColor4ub")]
+    [SuppressGCTransition]
+    public static partial void Color4ub(byte r, byte g, byte b, byte a);
 }

@@ -119,6 +119,29 @@ public static class GameArt
     public static PixelImage Sprite(SpriteId id) => Sprites[(int)id].Value;
 
     /// <summary>
+    /// The largest share of its own size that the wide layout's board draws its art at while it
+    /// is zoomed out: a cell of 256 px shows at about 100 px on the board at full height (measured
+    /// 0.38-0.49 for the cells, the frame and the symbols; the mini-grids' cards, 512 px, show
+    /// larger and are left out). The tall layout plays zoomed in on the mini-grid, at about its
+    /// full size.
+    /// </summary>
+    public const float WideBoardArtShare = 0.5f;
+
+    private static readonly SpriteId[] BoardSprites = [SpriteId.Cell, SpriteId.CellBlocked, SpriteId.RowBackground, SpriteId.GridFocus];
+
+    /// <summary>True for the pictures the board itself draws (cells, their frame, the placed symbols), which zoom with it.</summary>
+    public static bool IsBoardArt(PixelImage picture)
+    {
+        foreach (var id in BoardSprites)
+            if (Sprites[(int)id].IsValueCreated && ReferenceEquals(Sprites[(int)id].Value, picture))
+                return true;
+        foreach (var look in Looks)
+            if (look.IsValueCreated && ReferenceEquals(look.Value, picture))
+                return true;
+        return false;
+    }
+
+    /// <summary>
     /// A placed symbol in one of its looks, drawn white with grey shading for the board to tint:
     /// idle and pair with the player's colour, line with white over <see cref="SpriteId.RowBackground"/>.
     /// </summary>

@@ -146,6 +146,25 @@ public class FrameStatsRecorderTests
     }
 
     [Fact]
+    public void TheMemoryNotedWhenPlayEndsIsReportedWithTheTextures()
+    {
+        var rig = new Rig();
+        rig.Frame(cpuMs: 1, bytes: 0);
+        var unnoted = JsonDocument.Parse(rig.Recorder.Snapshot().ToJson()).RootElement.GetProperty("memoryAtEndMegabytes");
+        Assert.False(unnoted.TryGetProperty("pictureTextures", out _));
+
+        rig.Recorder.NoteMemory(new TextureMemory(PictureBytes: 3 << 20, Pictures: 7, FontBytes: 1 << 19, FontAtlases: 1));
+        var memory = JsonDocument.Parse(rig.Recorder.Snapshot().ToJson()).RootElement.GetProperty("memoryAtEndMegabytes");
+
+        Assert.Equal(3.0, memory.GetProperty("pictureTextures").GetDouble());
+        Assert.Equal(7, memory.GetProperty("pictures").GetInt32());
+        Assert.Equal(0.5, memory.GetProperty("fontTextures").GetDouble());
+        Assert.True(memory.GetProperty("managedHeap").GetDouble() > 0);
+        if (OperatingSystem.IsLinux())
+            Assert.True(memory.GetProperty("residentAnonymous").GetDouble() > 0);
+    }
+
+    [Fact]
     public void FramesBeyondTheBufferStillCountTowardsTotalsAndMaximum()
     {
         var rig = new Rig(capacity: 4);

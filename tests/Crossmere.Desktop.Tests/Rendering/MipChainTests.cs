@@ -41,7 +41,30 @@ public sealed class MipChainTests
         odd.SetPixel(2, 2, Color.White);
         using var chain = MipChain.Build(odd);
         Assert.Equal(2, chain.Levels);
-        Assert.Equal(4, chain.Level(1).Length);
+        Assert.Equal(1, chain.Level(1).Length / chain.BytesPerPixel);
+    }
+
+    [Fact]
+    public void AGreyPictureKeepsGreyAndAlphaOnlyAndAColouredOneAllFour()
+    {
+        // Half-clear white and opaque grey: premultiplied, then averaged, as in RGBA.
+        var grey = new PixelImage(2, 1);
+        grey.SetPixel(0, 0, Color.FromBytes(255, 255, 255, 128));
+        grey.SetPixel(1, 0, Color.FromBytes(100, 100, 100));
+        var coloured = new PixelImage(2, 1);
+        coloured.SetPixel(0, 0, Color.FromBytes(255, 255, 255, 128));
+        coloured.SetPixel(1, 0, Color.FromBytes(100, 100, 101));
+
+        using var greyChain = MipChain.Build(grey);
+        using var greyCoarse = MipChain.Build(grey, grey, leaveOff: 1);
+        using var colouredChain = MipChain.Build(coloured);
+
+        Assert.Equal((true, 2, (nuint)6), (greyChain.IsGrey, greyChain.BytesPerPixel, greyChain.Bytes));
+        Assert.Equal(new byte[] { 128, 128, 100, 255 }, greyChain.Level(0).ToArray());
+        Assert.Equal(new byte[] { 114, 192 }, greyChain.Level(1).ToArray());
+        Assert.Equal(new byte[] { 114, 192 }, greyCoarse.Level(0).ToArray());
+        Assert.Equal((false, 4), (colouredChain.IsGrey, colouredChain.BytesPerPixel));
+        Assert.Equal(new byte[] { 114, 114, 115, 192 }, colouredChain.Level(1).ToArray());
     }
 
     [Fact]

@@ -236,6 +236,51 @@ public sealed class WindowTests(WindowSession session)
     }
 
     [WindowFact]
+    public void Board_art_follows_the_boards_scale_and_is_asked_for_in_full_once_drawn_larger()
+    {
+        static PixelImage Picture() => new(64, 64);
+        var board = Picture();
+        var panel = Picture();
+        static DrawList Drawn(PixelImage a, PixelImage b, float side)
+        {
+            var list = new DrawList { ClearColor = Navy };
+            list.AddQuad(a, new(0, 0), new(side, 0), new(side, side), new(0, side), Color.White);
+            list.AddQuad(b, new(0, 0), new(side, 0), new(side, side), new(0, side), Color.White);
+            return list;
+        }
+
+        var (shown, zoomed, again, sharpened) = session.Run((w, r) =>
+        {
+            try
+            {
+                r.IsBoardArt = p => ReferenceEquals(p, board);
+                _ = r.ScaleChanged(1f, boardShare: 0.5f);
+                r.Keep(MipChain.Build(board, board, TextureCache.LevelsToLeaveOff(0.5f)));
+                r.Keep(MipChain.Build(panel, panel));
+                // As the zoomed-out board draws it (half its size), then zoomed in (full size).
+                _ = r.RenderToImage(Drawn(board, panel, 32), 64, 64);
+                var shown = r.TakeDrawnLarger();
+                _ = r.RenderToImage(Drawn(board, panel, 64), 64, 64);
+                var zoomed = r.TakeDrawnLarger();
+                _ = r.RenderToImage(Drawn(board, panel, 64), 64, 64);
+                var again = r.TakeDrawnLarger();
+                r.Keep(MipChain.Build(Picture(), board));
+                return (shown, zoomed, again, r.ScaleChanged(1f, boardShare: 0.5f));
+            }
+            finally
+            {
+                r.IsBoardArt = null;
+                _ = r.ScaleChanged(1f);
+            }
+        });
+
+        Assert.Null(shown);
+        Assert.Equal([board], zoomed);
+        Assert.Null(again);
+        Assert.Null(sharpened); // kept in full from now on, zoomed or not
+    }
+
+    [WindowFact]
     public void A_window_made_smaller_than_the_minimum_goes_back_to_it_without_a_window_manager()
     {
         // The test's virtual screen has no window manager, so the size hint alone holds nothing.
