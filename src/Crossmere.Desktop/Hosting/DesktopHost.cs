@@ -94,7 +94,7 @@ public sealed class DesktopHost : IDisposable
         }, log);
         // The art is made for the layout the window's shape will get, so a wide window does not
         // have it made for the portrait canvas and then all over again on the first frame.
-        Window.FitDesign(ScreenLayouts.ForWindow(Window.Width, Window.Height).DesignSize());
+        Window.FitDesign(GameView.FirstSize(new Vector2(Window.Width, Window.Height)));
         ShowFirstFrame();
         // The sprites and the music are made on worker threads from now on (a scene that asks for
         // one first makes it itself, never twice), leaving a core to the game thread; each sprite's

@@ -53,13 +53,25 @@ public sealed class GameView : IDesignSize
     {
         if (layout == ScreenLayout.Portrait)
             return ScreenLayouts.PortraitSize;
-        var full = ScreenLayouts.LandscapeSize;
         var min = 0f;
         for (var i = 0; i < loaded.Count; i++)
             if (loaded[i].Roots.Count > 0)
                 min = MathF.Max(min, loaded[i].LandscapeMinWidth);
-        var shaped = MathF.Round(full.Y * WindowSize.X / WindowSize.Y);
-        return new Vector2(Math.Clamp(shaped, MathF.Min(min, full.X), full.X), full.Y);
+        return LandscapeSize(WindowSize, min);
+    }
+
+    /// <summary>
+    /// The design a window of <paramref name="window"/> gets before any scene is loaded: what the
+    /// art is first made for, so that the first scene does not find it made for another scale.
+    /// </summary>
+    public static Vector2 FirstSize(Vector2 window) =>
+        ScreenLayouts.ForWindow(window.X, window.Y) == ScreenLayout.Portrait ? ScreenLayouts.PortraitSize : LandscapeSize(window, 0);
+
+    private static Vector2 LandscapeSize(Vector2 window, float minWidth)
+    {
+        var full = ScreenLayouts.LandscapeSize;
+        var shaped = MathF.Round(full.Y * window.X / window.Y);
+        return new Vector2(Math.Clamp(shaped, MathF.Min(minWidth, full.X), full.X), full.Y);
     }
 
     /// <summary>Follows the window and the loaded scenes; steady frames allocate nothing.</summary>

@@ -190,12 +190,13 @@ public sealed class WindowHostTests
         Assert.Contains(snapshots, n => n!.EndsWith("-Game.png", StringComparison.Ordinal));
     }
 
-    [ChildWindowFact]
-    public void A_wide_window_has_its_art_made_once_for_the_landscape_scale()
+    [ChildWindowTheory]
+    [InlineData(1280, 720)] // the portrait canvas would be drawn at 0.375 (a level left off), the landscape one at 0.67 (none)
+    [InlineData(1024, 819)] // 5:4: the full 16:9 design would be drawn at 0.53, the one narrowed to the window's shape at 0.76
+    public void A_wide_window_has_its_art_made_once_for_the_landscape_scale(int width, int height)
     {
         using var folder = new TempFolder();
-        // 1280 x 720: the portrait canvas would be drawn at 0.375 (a level left off), the landscape one at 0.67 (none).
-        File.WriteAllText(folder["window.json"], """{"X": 0, "Y": 0, "Width": 1280, "Height": 720}""");
+        File.WriteAllText(folder["window.json"], $$"""{"X": 0, "Y": 0, "Width": {{width}}, "Height": {{height}}}""");
         string[] args = ["--data-dir", folder.Path, "--scene", "Game", "--map", "1", "--players", "Ada:o,Bo:x", "--max-frames", "30"];
         var run = ChildProgram.Run(ChildProgram.GamePath, window: true, args);
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
