@@ -37,6 +37,7 @@ internal sealed class HardLine
     private readonly int[][] _moves = new int[MaxPly][];
     private readonly int[][] _order = new int[MaxPly][];
     private readonly double[] _potential = new double[3];
+    private readonly LineMemo _memo = new();
     private MatchRules? _board;
     private ulong _hash;
     private byte _generation;
@@ -356,7 +357,7 @@ internal sealed class HardLine
         if (final)
             Array.Clear(_potential);
         else
-            LineOutlook.PotentialByTurns(board, _potential);
+            LineOutlook.PotentialByTurns(board, _potential, _memo);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         for (var p = 0; p < 3; p++)
         {
@@ -452,7 +453,7 @@ internal sealed class HardLine
     /// </summary>
     private double Evaluate(MatchRules board)
     {
-        LineOutlook.PotentialByTurns(board, _potential);
+        LineOutlook.PotentialByTurns(board, _potential, _memo);
         var margin = Margin(board.Scores, _potential);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         return margin * Point + Win * Math.Tanh(0.85 * margin / spread);

@@ -105,6 +105,49 @@ public class LineOutlookTests
         for (var p = 0; p < players; p++)
             Assert.Equal(expected[p] / ways, rules.Scores[p] + potential[p], 9);
     }
+
+    /// <summary>
+    /// A memo of line worths must give what summing every line gives, bit for bit, over boards that
+    /// differ in one cell, in the turns or in the mini-grid in play, asked once and asked again.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 21)]
+    [InlineData(1, 22)]
+    [InlineData(2, 23)]
+    public void A_memo_of_lines_gives_the_sum_of_every_line_exactly(int map, int seed)
+    {
+        var players = map == 2 ? 3 : 2;
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
+        var draws = new SeededRandom(seed);
+        var random = new Random(seed);
+        var memo = new LineMemo();
+        Span<double> plain = stackalloc double[3], kept = stackalloc double[3];
+        Span<int> cells = stackalloc int[9];
+        var boards = new List<MatchRules>();
+        while (!rules.IsOver)
+        {
+            if (rules.AwaitsDice)
+                rules.RollDice(draws);
+            boards.Add(rules.Clone());
+            var n = rules.LegalCells(cells);
+            rules.Play(cells[random.Next(n)]);
+        }
+
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var board in boards)
+            {
+                // Each board as it stands and with another player to move: the shares differ.
+                for (var turn = 0; turn < players; turn++)
+                {
+                    board.Turn = turn;
+                    LineOutlook.PotentialByTurns(board, plain);
+                    LineOutlook.PotentialByTurns(board, kept, memo);
+                    Assert.Equal(plain[..players].ToArray(), kept[..players].ToArray());
+                }
+            }
+        }
+    }
 }
 
 public class HardSearchTests
