@@ -22,6 +22,8 @@ internal sealed class HardLine
     private const int QuietPlies = 6;
     private const int TableBits = 15;
     private const int TableMask = (1 << TableBits) - 1;
+    private const int LeafBits = 14;
+    private const int LeafMask = (1 << LeafBits) - 1;
     private const byte Exact = 1, Lower = 2, Upper = 3;
 
     /// <summary>The order's weight of a point gained or spoiled, above every history count.</summary>
@@ -37,6 +39,12 @@ internal sealed class HardLine
     private readonly int[][] _moves = new int[MaxPly][];
     private readonly int[][] _order = new int[MaxPly][];
     private readonly double[] _potential = new double[3];
+    private readonly LineMemo _memo = new();
+    private readonly LineTally _tally = new();
+
+    // The outlooks of boards judged in this move: the same board is reached by many orders of moves.
+    private readonly ulong[] _leafKeys = new ulong[1 << LeafBits];
+    private readonly double[] _leafOutlook = new double[3 << LeafBits];
     private MatchRules? _board;
     private ulong _hash;
     private byte _generation;
@@ -100,10 +108,13 @@ internal sealed class HardLine
         }
 
         Array.Clear(_history);
+        // The key leaves out the blacked-out cells: an outlook of another match must not be taken for this one's.
+        Array.Clear(_leafKeys);
         Used = 0;
         _lastIteration = 0;
         _iterationBefore = 0;
         _board.Play(cell);
+        _tally.Reset(_board);
         _hash = 0;
         for (var c = 0; c < MatchRules.CellCount; c++)
             if (_board.At(c) >= 0)
@@ -195,11 +206,9 @@ internal sealed class HardLine
         for (var i = 0; i < n; i++)
         {
             var cell = moves[i];
-            var move = board.Play(cell);
-            _hash ^= CellKeys[cell * 3 + mover];
+            var move = Play(board, cell);
             var value = Child(board, depth - 1, alpha, beta, ply + 1);
-            _hash ^= CellKeys[cell * 3 + mover];
-            board.Undo(move);
+            Undo(board, move);
             if (Aborted)
                 return 0;
             if (maximising ? value > best : value < best)
@@ -254,9 +263,9 @@ internal sealed class HardLine
                 return 0;
 
             var cell = moves[i];
-            var move = board.Play(cell);
+            var move = Play(board, cell);
             var value = board.IsOver ? Final(board) : board.AwaitsDice ? Evaluate(board) : Quiet(board, alpha, beta, ply + 1, left - 1);
-            board.Undo(move);
+            Undo(board, move);
             if (Aborted)
                 return 0;
             if (maximising ? value > best : value < best)
@@ -332,11 +341,9 @@ internal sealed class HardLine
         for (var i = 0; i < n; i++)
         {
             var cell = moves[i];
-            var move = board.Play(cell);
-            _hash ^= CellKeys[cell * 3 + mover];
+            var move = Play(board, cell);
             ChildEach(board, depth - 1, ply + 1, child);
-            _hash ^= CellKeys[cell * 3 + mover];
-            board.Undo(move);
+            Undo(board, move);
             if (Aborted)
                 return;
             if (child[mover] > values[mover])
@@ -356,7 +363,7 @@ internal sealed class HardLine
         if (final)
             Array.Clear(_potential);
         else
-            LineOutlook.PotentialByTurns(board, _potential);
+            Outlook(board);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         for (var p = 0; p < 3; p++)
         {
@@ -439,6 +446,44 @@ internal sealed class HardLine
         }
     }
 
+    /// <summary>Plays <paramref name="cell"/> on the search's board, its key and its lines.</summary>
+    private Move Play(MatchRules board, int cell)
+    {
+        var mover = board.Turn;
+        var move = board.Play(cell);
+        _hash ^= CellKeys[cell * 3 + mover];
+        _tally.Place(cell, mover);
+        return move;
+    }
+
+    private void Undo(MatchRules board, in Move move)
+    {
+        _tally.Remove(move.Cell, move.Player);
+        _hash ^= CellKeys[move.Cell * 3 + move.Player];
+        board.Undo(move);
+    }
+
+    /// <summary>Every player's outlook of the board into <see cref="_potential"/>, from the boards judged before where it can be.</summary>
+    private void Outlook(MatchRules board)
+    {
+        // Never 0, the key of an empty entry.
+        var key = Key(board) | 1;
+        var at = (int)(key >> (64 - LeafBits)) & LeafMask;
+        if (_leafKeys[at] == key)
+        {
+            _potential[0] = _leafOutlook[3 * at];
+            _potential[1] = _leafOutlook[3 * at + 1];
+            _potential[2] = _leafOutlook[3 * at + 2];
+            return;
+        }
+
+        LineOutlook.PotentialByTurns(board, _potential, _memo, _tally);
+        _leafKeys[at] = key;
+        _leafOutlook[3 * at] = _potential[0];
+        _leafOutlook[3 * at + 1] = _potential[1];
+        _leafOutlook[3 * at + 2] = _potential[2];
+    }
+
     /// <summary>The end of the match: winning is what counts, then the margin.</summary>
     private double Final(MatchRules board)
     {
@@ -452,7 +497,7 @@ internal sealed class HardLine
     /// </summary>
     private double Evaluate(MatchRules board)
     {
-        LineOutlook.PotentialByTurns(board, _potential);
+        Outlook(board);
         var margin = Margin(board.Scores, _potential);
         var spread = 0.5 + 0.6 * Math.Sqrt(HardPlayer.RemainingMoves(board));
         return margin * Point + Win * Math.Tanh(0.85 * margin / spread);

@@ -16,9 +16,10 @@ public sealed class HardPlayer : IComputerPlayer
 {
     /// <summary>
     /// Positions a move may search, shared by its lines: about 100 ms on one core of a desktop, a few
-    /// tens spread over eight. A position past the depth is judged, and the judging is most of the cost.
+    /// tens spread over eight. A position past the depth is judged; judging reads each line of the
+    /// board as one number and takes the worth of lines seen before from a memo.
     /// </summary>
-    public const long DefaultNodeBudget = 150_000;
+    public const long DefaultNodeBudget = 200_000;
 
     /// <summary>
     /// How far under the last depth's best a cell may fall before its value is only bounded: the

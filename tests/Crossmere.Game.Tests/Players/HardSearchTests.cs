@@ -55,13 +55,15 @@ public class LineOutlookTests
     /// <summary>
     /// Where the turns say how many of a mini-grid's open cells each player places, the outlook by
     /// turns must be the average final score over every way the cells can fall with those counts:
-    /// with two players in every mini-grid left, with three in the one in play (the dice opens the next).
+    /// with two players in every mini-grid left; with three in the one in play, and in a later one
+    /// only where its open cells share out evenly whoever the dice names.
     /// </summary>
     [Theory]
     [InlineData(0, 2, 4, 0, 1, 11)] // one cell a mini-grid: the turns decide every cell
     [InlineData(1, 2, 5, 1, 2, 12)] // two of the same mini-grid never go to one player
     [InlineData(1, 2, 6, 0, 3, 13)]
     [InlineData(2, 3, 4, 2, 4, 14)]
+    [InlineData(2, 3, 7, 1, 3, 15)] // three cells, one each, in the centre too
     public void By_turns_it_is_the_average_final_score_over_every_way_the_turns_let_the_cells_fall(
         int map, int players, int slot, int mover, int perGrid, int seed)
     {
@@ -71,7 +73,7 @@ public class LineOutlookTests
         for (var s = 0; s < rules.PlayOrder.Length; s++)
         {
             var cells = MatchRules.CellsOf(rules.PlayOrder[s]).ToArray().Where(c => rules.At(c) == MatchRules.Empty).ToList();
-            var kept = s == slot || (s > slot && players == 2) ? cells.OrderBy(_ => random.Next()).Take(perGrid).ToList() : [];
+            var kept = s == slot || (s > slot && (players == 2 || perGrid % players == 0)) ? cells.OrderBy(_ => random.Next()).Take(perGrid).ToList() : [];
             foreach (var cell in cells.Except(kept))
                 rules.Place(MatchRules.X(cell), MatchRules.Y(cell), random.Next(players));
             open.AddRange(kept);
@@ -104,6 +106,101 @@ public class LineOutlookTests
         LineOutlook.PotentialByTurns(rules, potential);
         for (var p = 0; p < players; p++)
             Assert.Equal(expected[p] / ways, rules.Scores[p] + potential[p], 9);
+    }
+
+    /// <summary>
+    /// A memo of line worths must give what summing every line gives, bit for bit, over boards that
+    /// differ in one cell, in the turns or in the mini-grid in play, asked once and asked again.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 21)]
+    [InlineData(1, 22)]
+    [InlineData(2, 23)]
+    public void A_memo_of_lines_gives_the_sum_of_every_line_exactly(int map, int seed)
+    {
+        var players = map == 2 ? 3 : 2;
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
+        var draws = new SeededRandom(seed);
+        var random = new Random(seed);
+        var memo = new LineMemo();
+        Span<double> plain = stackalloc double[3], kept = stackalloc double[3];
+        Span<int> cells = stackalloc int[9];
+        var boards = new List<MatchRules>();
+        while (!rules.IsOver)
+        {
+            if (rules.AwaitsDice)
+                rules.RollDice(draws);
+            boards.Add(rules.Clone());
+            var n = rules.LegalCells(cells);
+            rules.Play(cells[random.Next(n)]);
+        }
+
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var board in boards)
+            {
+                // Each board as it stands and with another player to move: the shares differ.
+                for (var turn = 0; turn < players; turn++)
+                {
+                    board.Turn = turn;
+                    LineOutlook.PotentialByTurns(board, plain);
+                    LineOutlook.PotentialByTurns(board, kept, memo);
+                    Assert.Equal(plain[..players].ToArray(), kept[..players].ToArray());
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lines kept move by move must read as the board does: from any start, through moves played and
+    /// taken back, into new mini-grids and past the dice, the outlook with them is the outlook without.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 31, 0)]
+    [InlineData(1, 32, 20)] // the tally starts mid-match, on cells already placed
+    [InlineData(2, 33, 40)]
+    public void Lines_kept_move_by_move_read_as_the_board(int map, int seed, int before)
+    {
+        var players = map == 2 ? 3 : 2;
+        var rules = MatchRules.ForMap(map, players, new SeededRandom(seed));
+        var draws = new SeededRandom(seed);
+        var random = new Random(seed);
+        Span<int> cells = stackalloc int[9];
+        for (var i = 0; i < before; i++)
+        {
+            if (rules.AwaitsDice)
+                rules.RollDice(draws);
+            var n = rules.LegalCells(cells);
+            rules.Play(cells[random.Next(n)]);
+        }
+
+        var tally = new LineTally();
+        tally.Reset(rules);
+        var memo = new LineMemo();
+        Span<double> plain = stackalloc double[3], kept = stackalloc double[3];
+        var played = new Stack<Move>();
+        while (!rules.IsOver)
+        {
+            if (rules.AwaitsDice)
+                rules.RollDice(draws);
+            LineOutlook.PotentialByTurns(rules, plain);
+            LineOutlook.PotentialByTurns(rules, kept, memo, tally);
+            Assert.Equal(plain[..players].ToArray(), kept[..players].ToArray());
+            // Now and then a few moves are taken back, as a search does, as long as no dice came between.
+            if (played.Count > 2 && random.Next(4) == 0 && played.Peek().Slot == rules.CurrentSlot)
+            {
+                var move = played.Pop();
+                rules.Undo(move);
+                tally.Remove(move.Cell, move.Player);
+                continue;
+            }
+
+            var count = rules.LegalCells(cells);
+            var mover = rules.Turn;
+            var cell = cells[random.Next(count)];
+            played.Push(rules.Play(cell));
+            tally.Place(cell, mover);
+        }
     }
 }
 
