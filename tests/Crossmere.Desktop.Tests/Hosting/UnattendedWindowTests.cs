@@ -8,7 +8,9 @@ namespace Crossmere.Desktop.Tests.Hosting;
 /// The game left alone in its window, on a bare X server and under a window manager: whatever
 /// is due happens without anyone touching it, and a still screen costs no CPU.
 /// </summary>
-[Collection(ChildWindowCollection.Name)]
+// Left alone the game mostly sleeps, so these run beside the busy window tests rather than after
+// them; their screens are numbered apart from the others', so two servers never take one number.
+[Collection(UnattendedCollection.Name)]
 public sealed class UnattendedWindowTests
 {
     public static TheoryData<bool> WindowManagers => [false, true];
@@ -89,7 +91,7 @@ public sealed class UnattendedWindowTests
                 if [ "$WITH_WM" = 1 ]; then openbox >/dev/null 2>&1 & sleep 1; fi
                 exec "$@"
                 """;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", Script, "sh", "dotnet", ChildProgram.GamePath,
+            foreach (var a in new[] { "-a", "-n", "150", "-s", "-screen 0 1280x1024x24", "sh", "-c", Script, "sh", "dotnet", ChildProgram.GamePath,
                 "--data-dir", folder.Path, "--snapshots", folder["snaps"] })
                 start.ArgumentList.Add(a);
             foreach (var a in args)
@@ -183,4 +185,10 @@ public sealed class UnattendedWindowTests
         [DllImport("libc")]
         private static extern int kill(int pid, int signal);
     }
+}
+
+[CollectionDefinition(Name)]
+public sealed class UnattendedCollection
+{
+    public const string Name = "Unattended windows";
 }
