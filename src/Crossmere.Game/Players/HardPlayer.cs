@@ -8,9 +8,10 @@ namespace Crossmere.Game.Players;
 /// (alpha-beta with a transposition table and move ordering, deepened move by move), the lines
 /// spread over the cores, each within its share of a budget of work. Counting work instead of time
 /// keeps its choice a matter of the position and the seed alone, whatever the machine is doing.
-/// With three players the others are taken as playing against it, and the dice that opens a new
-/// mini-grid counts by its real odds. Past its depth it judges a board by what it can still become:
-/// the score plus every run that can yet be made, across the borders of the mini-grids.
+/// Past its depth it judges a board by what it can still become: the score plus every run that can
+/// yet be made, across the borders of the mini-grids. Three players are searched by trees instead
+/// (<see cref="HardTree"/>): a leaf value of evenly shared cells misjudges players who build runs on
+/// purpose, which playouts that take and spoil points follow.
 /// </summary>
 public sealed class HardPlayer : IComputerPlayer
 {
@@ -76,7 +77,10 @@ public sealed class HardPlayer : IComputerPlayer
     /// </summary>
     public TimeSpan? TimeLimit { get; set; }
 
-    /// <summary>With three players: each rival plays for itself (max-n) rather than against this player.</summary>
+    /// <summary>
+    /// With three players: the alpha-beta of two players with each rival playing for itself (max-n)
+    /// instead of the tree search, kept to compare the two.
+    /// </summary>
     public bool EachForItself { get; set; }
 
     /// <summary>The depth in moves the last move was searched to completely, its own move included.</summary>

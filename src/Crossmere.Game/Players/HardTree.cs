@@ -86,7 +86,7 @@ internal sealed class HardTree : ISearchWork
     /// <summary>The tree's own board: the root position again after every playout.</summary>
     internal MatchRules Board => _board!;
 
-    /// <summary>Moves played by the last search, its playouts' included.</summary>
+    /// <summary>Cells played by the last search, its playouts' included.</summary>
     public long Played { get; private set; }
 
     public void Search()
@@ -147,7 +147,6 @@ internal sealed class HardTree : ISearchWork
                 : board.Play(PlayoutCell(board));
         }
 
-        Played += steps;
         Score(board);
         for (var d = 0; d < depth; d++)
         {
@@ -161,9 +160,14 @@ internal sealed class HardTree : ISearchWork
         {
             var step = _steps[--steps];
             if (step.Cell < 0)
+            {
                 DiceChance.Close(board, step.Player, step.Gain != 0);
+            }
             else
+            {
                 board.Undo(step);
+                Played++;
+            }
         }
     }
 
