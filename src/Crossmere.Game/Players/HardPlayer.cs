@@ -215,7 +215,13 @@ public sealed class HardPlayer : IComputerPlayer
         HardTree[]? trees;
         lock (SpareTrees)
             SpareTrees.TryPop(out trees);
-        trees ??= [new HardTree(), new HardTree(), new HardTree(), new HardTree()];
+        if (trees == null)
+        {
+            trees = new HardTree[TreeCount];
+            for (var i = 0; i < TreeCount; i++)
+                trees[i] = new HardTree();
+        }
+
         try
         {
             var share = Math.Clamp(PlayoutBudget / TreeCount / Math.Max(1, RemainingMoves(rules)), 1, TreePlayoutCap);
