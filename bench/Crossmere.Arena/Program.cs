@@ -18,6 +18,7 @@ var workers = 1;
 // Hard as a window without a seed plays it: its work and a clock cap, whichever ends first.
 TimeSpan? hardClock = null;
 var hardNodes = HardPlayer.DefaultNodeBudget;
+var hardPlayouts = HardPlayer.DefaultPlayoutBudget;
 var only = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -33,9 +34,10 @@ for (var i = 0; i < args.Length; i++)
         case "--workers": workers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--hard-clock-ms": hardClock = TimeSpan.FromMilliseconds(int.Parse(Next(), CultureInfo.InvariantCulture)); break;
         case "--hard-nodes": hardNodes = long.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--hard-playouts": hardPlayouts = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--only": only.AddRange(Next().Split(',')); break;
         default:
-            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W] [--hard-clock-ms MS] [--hard-nodes N]"
+            Console.Error.WriteLine("usage: Crossmere.Arena [--matches N] [--seed S] [--threads T] [--budget-ms MS] [--maps 0,1,2] [--workers W] [--hard-clock-ms MS] [--hard-nodes N] [--hard-playouts N]"
                 + " [--opponent \"COMMAND\"] [--only hard-medium,medium-easy,hard-ab,hard-uct,medium-ab,medium-uct,easy-ab,easy-uct,hard-opponent,...]");
             return 2;
     }
@@ -44,7 +46,7 @@ for (var i = 0; i < args.Length; i++)
 // Each search on one thread unless asked: the levels' choices do not depend on it, and the matches run side by side.
 var makers = new Dictionary<string, Func<IComputerPlayer>>
 {
-    ["hard"] = () => new HardPlayer(workers) { TimeLimit = hardClock, NodeBudget = hardNodes },
+    ["hard"] = () => new HardPlayer(workers) { TimeLimit = hardClock, NodeBudget = hardNodes, PlayoutBudget = hardPlayouts },
     ["hardmaxn"] = () => new HardPlayer(workers) { EachForItself = true, TimeLimit = hardClock, NodeBudget = hardNodes },
     ["medium"] = () => new MediumPlayer(),
     ["easy"] = () => new EasyPlayer(),

@@ -283,6 +283,8 @@ public sealed class EngineProtocol
         if (player is HardPlayer hard)
         {
             hard.NodeBudget = nodes ?? (time.HasValue ? long.MaxValue / 4 : HardPlayer.DefaultNodeBudget);
+            // Three players search by playouts: the work is the moves they play.
+            hard.PlayoutBudget = nodes is { } moves ? (int)moves : time.HasValue ? int.MaxValue : HardPlayer.DefaultPlayoutBudget;
             hard.TimeLimit = time;
         }
 

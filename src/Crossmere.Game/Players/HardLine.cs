@@ -9,7 +9,7 @@ namespace Crossmere.Game.Players;
 /// lines searched side by side share nothing and each gives the same answer on any thread.
 /// Values are seen from the player to move at the root: its expected score less the best rival's.
 /// </summary>
-internal sealed class HardLine
+internal sealed class HardLine : ISearchWork
 {
     /// <summary>A point in the value of a board; the chance of winning is worth <see cref="Win"/> on top.</summary>
     private const double Point = 100;

@@ -8,9 +8,10 @@ namespace Crossmere.Game.Players;
 /// (alpha-beta with a transposition table and move ordering, deepened move by move), the lines
 /// spread over the cores, each within its share of a budget of work. Counting work instead of time
 /// keeps its choice a matter of the position and the seed alone, whatever the machine is doing.
-/// With three players the others are taken as playing against it, and the dice that opens a new
-/// mini-grid counts by its real odds. Past its depth it judges a board by what it can still become:
-/// the score plus every run that can yet be made, across the borders of the mini-grids.
+/// Past its depth it judges a board by what it can still become: the score plus every run that can
+/// yet be made, across the borders of the mini-grids. Three players are searched by trees instead
+/// (<see cref="HardTree"/>): a leaf value of evenly shared cells misjudges players who build runs on
+/// purpose, which playouts that take and spoil points follow.
 /// </summary>
 public sealed class HardPlayer : IComputerPlayer
 {
@@ -29,6 +30,17 @@ public sealed class HardPlayer : IComputerPlayer
 
     // The lines' tables are large: sets are kept for the next search of any Hard seat, not made anew.
     private static readonly Stack<HardLine[]> SpareLines = new();
+    private static readonly Stack<HardTree[]> SpareTrees = new();
+
+    /// <summary>
+    /// Three players search this many trees of their own, each with its share of the playouts and
+    /// a seed of its own, side by side where there are cores; their counts of the root's cells are
+    /// added, so the choice does not depend on how many threads ran them.
+    /// </summary>
+    private const int TreeCount = 4;
+    private readonly int[] _treeCells = new int[9];
+    private readonly int[] _treeVisits = new int[9];
+    private readonly int[] _cellVisits = new int[MatchRules.CellCount];
     private readonly int[] _root = new int[9];
     private readonly double[] _values = new double[9];
     private readonly int _workers;
@@ -54,18 +66,27 @@ public sealed class HardPlayer : IComputerPlayer
     public long NodeBudget { get; set; } = DefaultNodeBudget;
 
     /// <summary>
+    /// Moves the playouts of one move of a three-player match may play, shared by its trees: a
+    /// playout of an early move is long, so it gets fewer of them than a late one.
+    /// </summary>
+    public int PlayoutBudget { get; set; } = DefaultPlayoutBudget;
+
+    /// <summary>
     /// A limit of time besides the work, for an engine asked to answer within it; the choice then
     /// depends on the machine too. Null in the game, where only the work counts.
     /// </summary>
     public TimeSpan? TimeLimit { get; set; }
 
-    /// <summary>With three players: each rival plays for itself (max-n) rather than against this player.</summary>
+    /// <summary>
+    /// With three players: the alpha-beta of two players with each rival playing for itself (max-n)
+    /// instead of the tree search, kept to compare the two.
+    /// </summary>
     public bool EachForItself { get; set; }
 
     /// <summary>The depth in moves the last move was searched to completely, its own move included.</summary>
     public int LastDepth { get; private set; }
 
-    /// <summary>Positions the last move searched.</summary>
+    /// <summary>Positions the last move searched; with three players, the moves its playouts played.</summary>
     public long LastNodes { get; private set; }
 
     public int ChooseCell(MatchRules rules, Random random)
@@ -80,6 +101,12 @@ public sealed class HardPlayer : IComputerPlayer
             Return(lines);
         }
     }
+
+    /// <summary>Three players: playout moves a move may play, about 100 ms on one core of a desktop.</summary>
+    public const int DefaultPlayoutBudget = 150_000;
+
+    /// <summary>Playouts a tree may play at most: near the end of a match more would change nothing.</summary>
+    private const int TreePlayoutCap = 8000;
 
     private int Choose(MatchRules rules, Random random, HardLine[] lines)
     {
@@ -97,13 +124,15 @@ public sealed class HardPlayer : IComputerPlayer
         LastNodes = 0;
         if (n == 1)
             return _root[0];
+        var deadline = TimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        if (rules.PlayerCount == 3 && !EachForItself)
+            return ChooseByTrees(rules, random, n, deadline);
         for (var i = 0; i < n; i++)
         {
             lines[i].EachForItself = EachForItself;
             lines[i].Begin(rules, _root[i]);
         }
 
-        var deadline = TimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         var remaining = RemainingMoves(rules);
         var best = Greedy(rules, n);
         var floor = double.NegativeInfinity;
@@ -175,6 +204,51 @@ public sealed class HardPlayer : IComputerPlayer
             if (_values[i] > _values[best])
                 best = i;
         return best;
+    }
+
+    /// <summary>
+    /// Three players: the cell the trees tried most, added over them; the first of equals in the
+    /// shuffled order of the root.
+    /// </summary>
+    private int ChooseByTrees(MatchRules rules, Random random, int n, long deadline)
+    {
+        HardTree[]? trees;
+        lock (SpareTrees)
+            SpareTrees.TryPop(out trees);
+        if (trees == null)
+        {
+            trees = new HardTree[TreeCount];
+            for (var i = 0; i < TreeCount; i++)
+                trees[i] = new HardTree();
+        }
+
+        try
+        {
+            var share = Math.Clamp(PlayoutBudget / TreeCount / Math.Max(1, RemainingMoves(rules)), 1, TreePlayoutCap);
+            foreach (var tree in trees)
+                tree.Begin(rules, share, (ulong)random.NextInt64(), deadline);
+            SearchCrew.Run(trees, TreeCount, _workers);
+            Array.Clear(_cellVisits);
+            foreach (var tree in trees)
+            {
+                var count = tree.RootMoves(_treeCells, _treeVisits);
+                for (var i = 0; i < count; i++)
+                    _cellVisits[_treeCells[i]] += _treeVisits[i];
+            }
+
+            var best = 0;
+            for (var i = 1; i < n; i++)
+                if (_cellVisits[_root[i]] > _cellVisits[_root[best]])
+                    best = i;
+            foreach (var tree in trees)
+                LastNodes += tree.Played;
+            return _root[best];
+        }
+        finally
+        {
+            lock (SpareTrees)
+                SpareTrees.Push(trees);
+        }
     }
 
     private static HardLine[] Rent()

@@ -1,5 +1,11 @@
 namespace Crossmere.Game.Players;
 
+/// <summary>One piece of a move's search, run on whichever thread of the crew takes it.</summary>
+internal interface ISearchWork
+{
+    void Search();
+}
+
 /// <summary>
 /// Threads that search the lines of a move side by side with the thread that asked. One crew serves
 /// the whole program, made at its first use; a search that finds it busy searches its lines alone,
@@ -13,7 +19,7 @@ internal sealed class SearchCrew
     private readonly ManualResetEventSlim[] _go;
     private readonly ManualResetEventSlim _done = new(initialState: false);
     private readonly object _use = new();
-    private HardLine[] _lines = [];
+    private ISearchWork[] _lines = [];
     private int _count;
     private int _next;
     private int _busy;
@@ -41,7 +47,7 @@ internal sealed class SearchCrew
     /// Searches <paramref name="count"/> lines with up to <paramref name="workers"/> threads, the
     /// caller's among them, and returns once all are done.
     /// </summary>
-    public static void Run(HardLine[] lines, int count, int workers)
+    public static void Run(ISearchWork[] lines, int count, int workers)
     {
         var crew = workers > 1 ? SharedCrew.Value : null;
         if (crew == null || !Monitor.TryEnter(crew._use))
@@ -61,7 +67,7 @@ internal sealed class SearchCrew
         }
     }
 
-    private void RunShared(HardLine[] lines, int count, int helpers)
+    private void RunShared(ISearchWork[] lines, int count, int helpers)
     {
         helpers = Math.Min(helpers, count - 1);
         _lines = lines;

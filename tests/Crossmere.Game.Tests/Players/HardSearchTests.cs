@@ -315,3 +315,58 @@ public class HardSearchTests
         Assert.InRange(large.LastNodes, 1, HardPlayer.DefaultNodeBudget);
     }
 }
+
+public class HardTreeTests
+{
+    [Theory]
+    [InlineData(0, new[] { 0, 0, 0 })] // the first move of the match: long playouts through every dice
+    [InlineData(30, new[] { 3, 1, 0 })] // mid-match, one player at the dice's cap
+    [InlineData(60, new[] { 3, 3, 2 })] // late: the dice names one player only
+    public void Every_playout_goes_back_to_the_root_and_every_cell_is_tried(int moves, int[] wins)
+    {
+        var rules = MatchRules.ForMap(2, 3, new SeededRandom(4));
+        var draws = new SeededRandom(4);
+        var medium = new MediumPlayer();
+        var random = new Random(4);
+        for (var played = 0; played < moves;)
+        {
+            if (rules.AwaitsDice)
+            {
+                rules.RollDice(draws);
+                continue;
+            }
+
+            rules.Play(medium.ChooseCell(rules, random));
+            played++;
+        }
+
+        if (rules.AwaitsDice)
+            rules.RollDice(draws);
+        wins.CopyTo(rules.DiceWins, 0);
+        var before = RulesBoard.Rows(rules);
+        var tree = new HardTree();
+        tree.Begin(rules, 600, 99, long.MaxValue);
+        tree.Search();
+
+        var board = tree.Board;
+        Assert.Equal(before, RulesBoard.Rows(board));
+        Assert.Equal(rules.Scores, board.Scores);
+        Assert.Equal(wins, board.DiceWins);
+        Assert.Equal((rules.Turn, rules.CurrentSlot, false, false), (board.Turn, board.CurrentSlot, board.AwaitsDice, board.IsOver));
+        Span<int> cells = stackalloc int[9];
+        Span<int> visits = stackalloc int[9];
+        var n = tree.RootMoves(cells, visits);
+        Assert.Equal(rules.LegalCells(stackalloc int[9]), n);
+        Assert.Equal(600, Sum(visits[..n]));
+        foreach (var v in visits[..n])
+            Assert.True(v > 0);
+    }
+
+    private static int Sum(ReadOnlySpan<int> values)
+    {
+        var sum = 0;
+        foreach (var v in values)
+            sum += v;
+        return sum;
+    }
+}
