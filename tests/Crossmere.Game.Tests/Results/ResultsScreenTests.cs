@@ -180,7 +180,7 @@ public sealed class ResultsScreenTests : IDisposable
         _f.Host.RunFor(ScoreManagerScript.RetryInterval + 0.1);
         Assert.False(screen.ResultKept);
         Assert.Equal(double.PositiveInfinity, screen.GameSecondsUntilDue);
-        Assert.Equal(ScoreManagerScript.SavedLaterMessage, screen.notice.Text);
+        Assert.Equal("Saved: this result is now in the match history.", screen.notice.Text);
         Assert.Equal([(0L, "Bo"), (0L, "Ada")], _f.Stored().Select(r => (r.Match, r.Name)));
     }
 
