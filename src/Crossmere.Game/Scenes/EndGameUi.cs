@@ -28,7 +28,7 @@ internal static class EndGameUi
 
     /// <summary>
     /// One ranking row, laid out in <paramref name="size"/>: the symbol's rectangle at the left
-    /// over the score card, the name after it, the score at the right.
+    /// over the score card, the name after it, the score at the right (mirrored in a right-to-left language).
     /// </summary>
     public static SceneObject RankingRowView(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -45,6 +45,9 @@ internal static class EndGameUi
         var rectangle = Rect(row, RankingRow.Rectangle, new Vector2(0, 0.5f), new Vector2(h / 2f, 0), new Vector2(h, h));
         Image(rectangle, SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground)), RankingRow.NeutralRectangle);
         Image(Rect(rectangle, RankingRow.PlayerImage, Centre, new Vector2(0, h * 0.02f), new Vector2(h * 0.8f, h * 0.8f)), null, Color.White);
+        // Arabic reads the row from the right: the symbol there, then the name, the score at the left.
+        background.AddComponent<ReadsFromTheRight>();
+        row.AddComponent<ReadsFromTheRight>();
         return row;
     }
 

@@ -143,6 +143,8 @@ internal static class SelectMapScenePlayers
         // Enter after a name: the match starts once every player holds a symbol.
         input.OnSubmit.AddListener(_ => settings.Conferma());
         BuildSeatSwitch(row, settings, index, input);
+        // Arabic reads the row from the right: the symbol there, the seat switch at the left.
+        row.AddComponent<ReadsFromTheRight>();
         row.SetActive(false);
         return row;
     }
