@@ -369,6 +369,7 @@ public sealed class GameScene : ISceneBuilder
             Label(Rect(row, "Score", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(80, 46)), "0", 36, Palette.Text, TextAlignH.Right);
             Label(Rect(row, "Name", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(210, 46)), "", 32, Palette.Text, TextAlignH.Left);
             // Child order matters to the ranking: 0 the tile, 1 the score, 2 the name.
+            row.AddComponent<ReadsFromTheRight>();
             row.SetActive(false);
         }
 
