@@ -319,7 +319,7 @@ public class PlayerPanelTests
 
         language.Choose(Language.Find("ja")!);
         f.Host.Step();
-        string[] japanese = ["プレイヤー1", "CPU（かんたん）", "Ada"];
+        string[] japanese = ["プレイヤー1", "CPU (かんたん)", "Ada"];
         Assert.Equal(japanese, f.Settings.playerNames);
         Assert.Equal(japanese, Enumerable.Range(0, 3).Select(r => NameInput(f, r).Text));
         Assert.Equal(("コンピューター", "かんたん"), (SeatText(seat, "Kind"), SeatText(seat, "Level")));
