@@ -322,7 +322,7 @@ public class PlayerPanelTests
         string[] japanese = ["プレイヤー1", "CPU (かんたん)", "Ada"];
         Assert.Equal(japanese, f.Settings.playerNames);
         Assert.Equal(japanese, Enumerable.Range(0, 3).Select(r => NameInput(f, r).Text));
-        Assert.Equal(("コンピューター", "かんたん"), (SeatText(seat, "Kind"), SeatText(seat, "Level")));
+        Assert.Equal(("CPU", "かんたん"), (SeatText(seat, "Kind"), SeatText(seat, "Level")));
 
         // Back to a person: the seat's default in the language shown, not the one it was named in.
         f.Tap(seat);
