@@ -15,15 +15,17 @@ public abstract class FollowsLanguage : Component
 
     protected override void Awake()
     {
-        Owner.Changed += Apply;
+        Owner.Follow(this);
         Apply(Owner.Current);
     }
 
     protected override void OnDestroy()
     {
         if (_language != null)
-            _language.Changed -= Apply;
+            _language.Unfollow(this);
     }
+
+    internal void Follow(Language language) => Apply(language);
 
     protected abstract void Apply(Language language);
 }

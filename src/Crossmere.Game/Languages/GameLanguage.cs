@@ -20,6 +20,14 @@ public sealed class GameLanguage : Component
     /// <summary>Raised after the language changed, once the view reads in its direction.</summary>
     public event Action<Language>? Changed;
 
+    // Kept in a list rather than as handlers of Changed: a hidden label first shown in play joins
+    // without allocating a delegate, so the frame in play stays free of garbage.
+    private readonly List<FollowsLanguage> _followers = new(512);
+
+    internal void Follow(FollowsLanguage follower) => _followers.Add(follower);
+
+    internal void Unfollow(FollowsLanguage follower) => _followers.Remove(follower);
+
     /// <summary>Makes the language of this run (the command line's, the stored one, the desktop's), or returns the one that exists.</summary>
     public static GameLanguage Install(GameContext context, Language? commandLine, Func<string, string?> environment)
     {
@@ -52,6 +60,10 @@ public sealed class GameLanguage : Component
         if (language == _current)
             return;
         Apply(context, language);
+        // A follower may make or destroy others while it applies: walk a copy.
+        foreach (var follower in _followers.ToArray())
+            if (follower.IsAlive)
+                follower.Follow(language);
         Changed?.Invoke(language);
     }
 

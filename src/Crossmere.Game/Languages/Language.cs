@@ -31,6 +31,13 @@ public sealed record Language(string Code, string OwnName, bool RightToLeft, str
     public CultureInfo Culture { get; } = CultureInfo.GetCultureInfo(Code);
 
     /// <summary>
+    /// How a date is written: the desktop's own way when it speaks this language (a British
+    /// desktop writes "24 Dec 2026" in English too), else the language's.
+    /// </summary>
+    public CultureInfo DateCulture =>
+        CultureInfo.CurrentCulture.TwoLetterISOLanguageName == Culture.TwoLetterISOLanguageName ? CultureInfo.CurrentCulture : Culture;
+
+    /// <summary>
     /// The language a code or a locale names ("de", "de_DE.UTF-8", "pt_BR", "PT-br"): exact first,
     /// then by its language alone (any Portuguese gets the Brazilian texts). Null for "C", "POSIX"
     /// or a language the game does not speak.

@@ -1,5 +1,6 @@
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
+using Crossmere.Game.Languages;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -92,7 +93,10 @@ public sealed class DBManager : IDisposable
     public static int RemoveStaleTemporaries(string dataDirectory) => DatabaseFile.RemoveStaleTemporaries(dataDirectory);
 
     /// <summary>What the player and the log hear when the data folder takes no files at all.</summary>
-    public const string ReadOnlyFolderMessage = "Results cannot be saved: the data folder is read-only";
+    public const string ReadOnlyFolderKey = "results.notSaved.folderReadOnly";
+
+    /// <summary>The read-only folder's message as the log writes it, in English.</summary>
+    public static string ReadOnlyFolderMessage => Texts.In(Language.English, ReadOnlyFolderKey);
 
     /// <summary>
     /// The database's folder takes no new files (a read-only mount): no result can be stored, nor
@@ -528,7 +532,7 @@ public sealed class DBManager : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FolderReadOnly = true;
-            Told(DatabaseFaultKind.ReadOnly, ReadOnlyFolderMessage, $"{ReadOnlyFolderMessage} ({folder}: {e.Message}).");
+            Told(DatabaseFaultKind.ReadOnly, ReadOnlyFolderKey, $"{ReadOnlyFolderMessage} ({folder}: {e.Message}).");
         }
     }
 
@@ -544,12 +548,12 @@ public sealed class DBManager : IDisposable
         Told(kind, DatabaseFaults.MessageFor(kind), null);
     }
 
-    private void Told(DatabaseFaultKind kind, string message, string? logLine)
+    private void Told(DatabaseFaultKind kind, string messageKey, string? logLine)
     {
         if (logLine is not null)
             _log.Warn(logLine);
         _told = kind;
-        var problem = new DatabaseProblem(kind, message);
+        var problem = new DatabaseProblem(kind, messageKey);
         _unshown = problem;
         ProblemRaised?.Invoke(problem);
     }

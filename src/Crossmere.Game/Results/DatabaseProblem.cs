@@ -1,3 +1,4 @@
+using Crossmere.Game.Languages;
 using Microsoft.Data.Sqlite;
 
 namespace Crossmere.Game.Results;
@@ -17,8 +18,11 @@ public enum DatabaseFaultKind
     InputOutput,
 }
 
-/// <summary>A message for the player, shown once by whichever screen is up.</summary>
-public sealed record DatabaseProblem(DatabaseFaultKind Kind, string Message);
+/// <summary>A message for the player (the catalogue key of its text), shown once by whichever screen is up.</summary>
+public sealed record DatabaseProblem(DatabaseFaultKind Kind, string MessageKey)
+{
+    public string Message(Language language) => Texts.In(language, MessageKey);
+}
 
 internal static class DatabaseFaults
 {
@@ -40,20 +44,15 @@ internal static class DatabaseFaults
         _ => DatabaseFaultKind.InputOutput,
     };
 
+    /// <summary>The catalogue key of what the player is told of a fault of <paramref name="kind"/>.</summary>
     public static string MessageFor(DatabaseFaultKind kind) => kind switch
     {
-        DatabaseFaultKind.Busy =>
-            "Results can't be saved right now: another program is using the score file. They are kept and will be saved as soon as it is free.",
-        DatabaseFaultKind.ReadOnly =>
-            "Results can't be saved: the score file is read-only. They are kept while the game stays open.",
-        DatabaseFaultKind.DiskFull =>
-            "Results can't be saved: the disk is full. They are kept and will be saved once there is room.",
-        DatabaseFaultKind.Damaged =>
-            "The score file was damaged and has been replaced. The damaged file was kept beside it.",
-        _ =>
-            "Results can't be saved: the score file could not be read or written. They are kept and will be saved as soon as possible.",
+        DatabaseFaultKind.Busy => "results.notSaved.busy",
+        DatabaseFaultKind.ReadOnly => "results.notSaved.readOnly",
+        DatabaseFaultKind.DiskFull => "results.notSaved.diskFull",
+        DatabaseFaultKind.Damaged => "results.replaced",
+        _ => "results.notSaved.unreadable",
     };
 
-    public const string RestoredMessage =
-        "The score file was damaged and has been restored from the last backup. The damaged file was kept beside it.";
+    public const string RestoredMessage = "results.restored";
 }

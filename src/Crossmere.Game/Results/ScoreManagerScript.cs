@@ -4,6 +4,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.Services;
 using Crossmere.Engine.Storage;
+using Crossmere.Game.Languages;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Scenes;
 using Crossmere.Game.Scoring;
@@ -30,8 +31,8 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
     /// <summary>Seconds between tries to store a match that was kept.</summary>
     public const float RetryInterval = 3f;
 
-    public const string SavedLaterMessage = "Saved: this result is now in the match history.";
-    public const string KeptMessage = "This result could not be saved yet. It is kept and saved as soon as possible.";
+    public const string SavedLaterKey = "results.savedLater";
+    public const string KeptKey = "results.pendingKept";
 
     /// <summary>The players in rank order, best first.</summary>
     public List<player> score = [];
@@ -119,14 +120,14 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
         }
 
         if (headline != null)
-            headline.Text = Headline();
+            LocalText.Bind(headline, Headline);
         Store(Result.Rows());
     }
 
     /// <summary>"Ada wins!", or "It's a tie!" when the best score is shared.</summary>
-    public string Headline() =>
-        score.Count > 1 && score[0].score == score[1].score ? "It's a tie!"
-        : score.Count > 0 ? score[0].name + " wins!"
+    public string Headline(Language language) =>
+        score.Count > 1 && score[0].score == score[1].score ? Texts.In(language, "results.tie")
+        : score.Count > 0 ? Texts.In(language, "results.wins", score[0].name)
         : "";
 
     // All rows of the match go in one transaction under an id taken inside it: a crash between
@@ -144,18 +145,18 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
         _untilRetry = RetryInterval;
         var problem = refDBManager.TakeProblem();
         if (ResultKept && refDBManager.FolderReadOnly)
-            Tell(DBManager.ReadOnlyFolderMessage);
+            Tell(DBManager.ReadOnlyFolderKey);
         else if (ResultKept)
-            Tell(problem?.Message ?? KeptMessage);
+            Tell(problem?.MessageKey ?? KeptKey);
         else if (problem != null)
-            Tell(problem.Message);
+            Tell(problem.MessageKey);
     }
 
-    private void Tell(string message)
+    private void Tell(string messageKey)
     {
         if (notice == null)
             return;
-        notice.Text = message;
+        notice.Says(messageKey);
         notice.Object.SetActive(true);
     }
 
@@ -185,7 +186,7 @@ public sealed class ScoreManagerScript : Component, IWaitsForTime
         if (refDBManager.RetryPending())
         {
             ResultKept = false;
-            Tell(SavedLaterMessage);
+            Tell(SavedLaterKey);
         }
     }
 

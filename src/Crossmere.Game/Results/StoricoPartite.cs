@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Rules;
 
 namespace Crossmere.Game.Results;
@@ -12,31 +13,30 @@ namespace Crossmere.Game.Results;
 /// tints, a page counter "Match i of max" with the match's map and end under it, paging without
 /// wrap-around, a share button and Watch for a match whose moves were stored. Every showing
 /// reads the stored range again and starts on page 1; so does <see cref="ScoresCleared"/>, which
-/// the options overlay calls when the player clears the scores while the panel is open.
+/// the options overlay calls when the player clears the scores while the panel is open. A new
+/// language rewrites the counter and the line under it.
 /// </summary>
-public sealed class StoricoPartite : Component
+public sealed class StoricoPartite : FollowsLanguage
 {
     /// <summary>The child that holds what a stored match shows; hidden while none is stored.</summary>
     public const int ContentIndex = 2;
 
     /// <summary>"Match 3 of 12": a page number and the count, which "3 - 12" would read as a score.</summary>
-    public static string CounterText(int page, int count) =>
-        string.Create(CultureInfo.InvariantCulture, $"Match {page} of {count}");
+    public static string CounterText(Language language, int page, int count) => Texts.In(language, "history.page", page, count);
 
     public const string Separator = " · ";
-    public const string MovesNotStoredText = "Older match · moves not stored";
 
     /// <summary>
     /// The line under the counter: the map as the setup names it and when the match ended, in the
-    /// desktop's own way of writing dates ("Outer Ring · 24 Dec 2026, 18:02"); for a match stored
+    /// language's own way of writing dates ("Outer Ring · 24 Dec 2026, 18:02"); for a match stored
     /// without its moves, that they were not stored.
     /// </summary>
-    public static string MatchLine(MatchStory? story, IReadOnlyList<string> mapNames, CultureInfo culture)
+    public static string MatchLine(MatchStory? story, IReadOnlyList<string> mapKeys, Language language)
     {
         if (story == null)
-            return MovesNotStoredText;
-        var map = story.Map >= 0 && story.Map < mapNames.Count ? mapNames[story.Map] : "Map " + (story.Map + 1).ToString(culture);
-        return map + Separator + EndedText(story.EndedAt, culture);
+            return Texts.In(language, "history.movesNotStored");
+        var map = story.Map >= 0 && story.Map < mapKeys.Count ? Texts.In(language, mapKeys[story.Map]) : Texts.In(language, "history.map", story.Map + 1);
+        return map + Separator + EndedText(story.EndedAt, language.DateCulture);
     }
 
     /// <summary>
@@ -72,8 +72,8 @@ public sealed class StoricoPartite : Component
     /// <summary>False while watching would throw away something in play (a match not yet over).</summary>
     public Func<bool>? CanWatchNow;
 
-    /// <summary>The maps' names as the setup shows them, by map number.</summary>
-    public IReadOnlyList<string> mapNames = [];
+    /// <summary>The catalogue keys of the maps' names, by map number.</summary>
+    public IReadOnlyList<string> mapKeys = [];
 
     /// <summary>The moves of the match on the page; null for a match stored without them.</summary>
     public MatchStory? storiaPartita;
@@ -130,12 +130,19 @@ public sealed class StoricoPartite : Component
         refTextNessunaPartita?.SetActive(!any);
     }
 
+    protected override void Apply(Language language)
+    {
+        if (indiceMassimo >= 0)
+            ShowCounter();
+    }
+
     private void ShowCounter()
     {
+        var language = Owner.Current;
         if (refNumeroPartite != null)
-            refNumeroPartite.Text = CounterText(indice + 1, indiceMassimo + 1);
+            refNumeroPartite.Text = CounterText(language, indice + 1, indiceMassimo + 1);
         if (refDettagliPartita != null)
-            refDettagliPartita.Text = MatchLine(storiaPartita, mapNames, CultureInfo.CurrentCulture);
+            refDettagliPartita.Text = MatchLine(storiaPartita, mapKeys, language);
         if (refGuarda != null)
             refGuarda.Interactable = CanWatch;
     }

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Results;
 using Crossmere.Game.Setup;
 using Crossmere.Game.Shell;
@@ -44,7 +45,7 @@ public sealed class EndGameScene : ISceneBuilder
         var trophy = Rect(canvas, "Trophy", Top, new Vector2(0, -250), new Vector2(300, 300));
         Image(trophy, SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White);
         var title = Rect(canvas, "Title", Top, new Vector2(0, -470), new Vector2(900, 120));
-        Label(title, "MATCH OVER", 104, Palette.Text);
+        Label(title, "", 104, Palette.Text).Says("results.title");
         var headline = Label(Rect(canvas, "Headline", Top, new Vector2(0, -580), new Vector2(900, 96)), "", 72, Palette.Gold);
 
         var rows = Fill(canvas, ScoreManagerScript.ScoresName);
@@ -59,7 +60,9 @@ public sealed class EndGameScene : ISceneBuilder
         slotImage.Enabled = false;
 
         // Under the ranking: the undos and hints the people used, when any did.
-        var aids = Label(Rect(canvas, AidsName, Top, new Vector2(0, -1392), new Vector2(940, 54)), EndGameUi.AidsText((scene.Handoff as MatchResult)?.Story), 36, Palette.Text);
+        var story = (scene.Handoff as MatchResult)?.Story;
+        var aids = Label(Rect(canvas, AidsName, Top, new Vector2(0, -1392), new Vector2(940, 54)), "", 36, Palette.Text);
+        LocalText.Bind(aids, language => EndGameUi.AidsText(story, language));
         // Shrinks a little for three long lines' worth, then cuts: it stays readable in both layouts.
         aids.MinFontSize = 30;
         aids.Object.SetActive(aids.Text.Length > 0);
@@ -68,9 +71,9 @@ public sealed class EndGameScene : ISceneBuilder
         notice.WordWrap = true;
         notice.Object.SetActive(false);
 
-        var playAgain = EndGameUi.TextButton(canvas, PlayAgainName, Top, new Vector2(0, -1610), new Vector2(600, 200), "PLAY AGAIN");
-        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(392, -1610), 170, IconId.Share, "Share");
-        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-392, -1610), 170, IconId.Back, "Menu");
+        var playAgain = EndGameUi.TextButton(canvas, PlayAgainName, Top, new Vector2(0, -1610), new Vector2(600, 200), "results.playAgain");
+        var share = EndGameUi.IconButton(canvas, ShareName, Top, new Vector2(392, -1610), 170, IconId.Share, "results.share");
+        var menu = EndGameUi.IconButton(canvas, MenuName, Top, new Vector2(-392, -1610), 170, IconId.Back, "results.menu");
 
         var options = EndGameUi.IconButton(canvas, OptionsName, TopRight, new Vector2(-120, -120), 160, IconId.Options);
 

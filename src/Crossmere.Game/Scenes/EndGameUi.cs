@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Results;
 using Crossmere.Game.Rules;
 using static Crossmere.Game.Scenes.GameSceneUi;
@@ -27,7 +28,7 @@ internal static class EndGameUi
 
     /// <summary>
     /// One ranking row, laid out in <paramref name="size"/>: the symbol's rectangle at the left
-    /// over the score card, the name after it, the score at the right.
+    /// over the score card, the name after it, the score at the right (mirrored in a right-to-left language).
     /// </summary>
     public static SceneObject RankingRowView(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -44,6 +45,9 @@ internal static class EndGameUi
         var rectangle = Rect(row, RankingRow.Rectangle, new Vector2(0, 0.5f), new Vector2(h / 2f, 0), new Vector2(h, h));
         Image(rectangle, SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground)), RankingRow.NeutralRectangle);
         Image(Rect(rectangle, RankingRow.PlayerImage, Centre, new Vector2(0, h * 0.02f), new Vector2(h * 0.8f, h * 0.8f)), null, Color.White);
+        // Arabic reads the row from the right: the symbol there, then the name, the score at the left.
+        background.AddComponent<ReadsFromTheRight>();
+        row.AddComponent<ReadsFromTheRight>();
         return row;
     }
 
@@ -51,7 +55,7 @@ internal static class EndGameUi
     /// "Ada: 2 undos, 1 hint · Bo: 1 undo": each person who used any, in seat order; empty when
     /// none did (a zero says nothing).
     /// </summary>
-    public static string AidsText(MatchStory? story)
+    public static string AidsText(MatchStory? story, Language language)
     {
         if (story == null)
             return "";
@@ -64,9 +68,9 @@ internal static class EndGameUi
                 continue;
             var counts = new List<string>(2);
             if (undos > 0)
-                counts.Add(Count(undos, "undo", "undos"));
+                counts.Add(Texts.In(language, undos == 1 ? "results.undo.one" : "results.undo.many", undos));
             if (hints > 0)
-                counts.Add(Count(hints, "hint", "hints"));
+                counts.Add(Texts.In(language, hints == 1 ? "results.hint.one" : "results.hint.many", hints));
             parts.Add($"{Short(story.Names[seat])}: {string.Join(", ", counts)}");
         }
 
@@ -82,28 +86,25 @@ internal static class EndGameUi
 
     private const int AidsNameLength = 12;
 
-    private static string Count(int n, string one, string many) =>
-        n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
-
-    /// <summary>A wide accent button with a text, with hover and pressed looks.</summary>
-    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    /// <summary>A wide accent button with the text of <paramref name="textKey"/>, with hover and pressed looks.</summary>
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string textKey)
     {
         var obj = Rect(parent, name, anchor, position, size);
         var button = SelectMapSceneUi.SpriteSwapButton(obj, GameArt.Button);
         ((UiImage)button.TargetGraphic!).PreserveAspect = false;
         // The face's bottom lip is where a press sinks to: the text sits on the raised part.
-        Label(Rect(obj, "Text", Centre, new Vector2(0, size.Y * 0.04f), new Vector2(size.X * 0.84f, size.Y * 0.6f)), text, size.Y * 0.4f, Palette.TextDark);
+        Label(Rect(obj, "Text", Centre, new Vector2(0, size.Y * 0.04f), new Vector2(size.X * 0.84f, size.Y * 0.6f)), "", size.Y * 0.4f, Palette.TextDark).Says(textKey);
         return button;
     }
 
-    /// <summary>A round navy icon button, with hover and pressed looks, and a caption under it when given.</summary>
-    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, IconId icon, string? caption = null)
+    /// <summary>A round navy icon button, with hover and pressed looks, and the caption of <paramref name="captionKey"/> under it when given.</summary>
+    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, IconId icon, string? captionKey = null)
     {
         var obj = Rect(parent, name, anchor, position, new Vector2(size, size));
         var button = SelectMapSceneUi.SpriteSwapButton(obj, GameArt.RoundButton);
         Image(Rect(obj, "Icon", Centre, new Vector2(0, size * 0.02f), new Vector2(size * 0.56f, size * 0.56f)), SpriteOf(GameArt.Icon(icon)), Color.White);
-        if (caption != null)
-            Label(Rect(obj, "Caption", new Vector2(0.5f, 0), new Vector2(0, -size * 0.2f), new Vector2(size * 1.6f, size * 0.3f)), caption, size * 0.22f, Palette.Text);
+        if (captionKey != null)
+            Label(Rect(obj, "Caption", new Vector2(0.5f, 0), new Vector2(0, -size * 0.2f), new Vector2(size * 1.6f, size * 0.3f)), "", size * 0.22f, Palette.Text).Says(captionKey);
         return button;
     }
 }

@@ -5,6 +5,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Match;
 using Crossmere.Game.Players;
 using Crossmere.Game.Scoring;
@@ -310,7 +311,7 @@ public sealed class GameScene : ISceneBuilder
         var overlay = Fill(canvas, "DiceCanvas");
         Image(overlay, null, Palette.Background.WithAlpha(0.86f), raycast: true);
         var title = Rect(overlay, "Title", Centre, new Vector2(0, 470), new Vector2(960, 160));
-        Label(title, "WHO STARTS?", 112, Palette.Text);
+        Label(title, "", 112, Palette.Text).Says("match.whoStarts");
         var glow = Rect(overlay, "Glow", Centre, new Vector2(0, 20), new Vector2(900, 900));
         Image(glow, SpriteOf(GameArt.Sprite(SpriteId.Glow)), Color.White.WithAlpha(0.16f));
         var diceObject = Rect(overlay, "Dice Model", Centre, new Vector2(0, 20), new Vector2(560, 560));
@@ -354,7 +355,7 @@ public sealed class GameScene : ISceneBuilder
         var canvasObject = obj.AddChild("Canvas ScreenShot");
         canvasObject.AddComponent(new Canvas { RenderCamera = camera, ReferenceSize = new Vector2(width, height), ReceivesPointer = false });
         canvasObject.AddComponent<RectTransform>().Stretch();
-        Label(Rect(canvasObject, "Title", Top, new Vector2(0, -36), new Vector2(360, 52)), "FINAL SCORE", 36, Palette.Text);
+        Label(Rect(canvasObject, "Title", Top, new Vector2(0, -36), new Vector2(360, 52)), "", 36, Palette.Text).Says("match.finalScore");
         var ranking = Fill(canvasObject, "Classifica");
         var back = SpriteOf(GameArt.Sprite(SpriteId.SymbolBackground));
         var card = SpriteOf(GameArt.Sprite(SpriteId.ScoreCard));
@@ -368,6 +369,7 @@ public sealed class GameScene : ISceneBuilder
             Label(Rect(row, "Score", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(80, 46)), "0", 36, Palette.Text, TextAlignH.Right);
             Label(Rect(row, "Name", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(210, 46)), "", 32, Palette.Text, TextAlignH.Left);
             // Child order matters to the ranking: 0 the tile, 1 the score, 2 the name.
+            row.AddComponent<ReadsFromTheRight>();
             row.SetActive(false);
         }
 
@@ -381,7 +383,7 @@ public sealed class GameScene : ISceneBuilder
     {
         var mark = Rect(panel, "Thinking Mark", Centre, new Vector2(352, -38), new Vector2(196, 72));
         Image(mark, SpriteOf(GameArt.Sprite(SpriteId.Card)), Color.White).PreserveAspect = false;
-        Label(Rect(mark, "Label", Centre, new Vector2(-32, 1), new Vector2(124, 52)), "Thinking", 30, Palette.Text);
+        Label(Rect(mark, "Label", Centre, new Vector2(-32, 1), new Vector2(124, 52)), "", 30, Palette.Text).Says("match.thinking");
         var dots = new UiImage[3];
         var dot = SpriteOf(GameArt.Sprite(SpriteId.PageDot));
         for (var i = 0; i < dots.Length; i++)

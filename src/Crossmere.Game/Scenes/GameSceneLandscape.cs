@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Match;
 using static Crossmere.Game.Scenes.GameSceneUi;
 
@@ -33,7 +34,7 @@ internal static class GameSceneLandscape
             labels[i] = NameLabel(gms.playerScores[i], i == 0);
         canvas.FindChild("ScoreCanvas")!.AddComponent(new ScorePanelNames { Match = gms, Labels = labels });
         var tag = Rect(gms.playerScores[0], TurnTagName, Centre, new Vector2(82, 150), new Vector2(330, 40));
-        Label(tag, "TO PLAY", 26, Palette.Gold, TextAlignH.Left);
+        Label(tag, "", 26, Palette.Gold, TextAlignH.Left).Says("match.toPlay");
 
         scene.HasLandscapeLayout = true;
         scene.LandscapeMinWidth = MinWidth;

@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Results;
 using Crossmere.Game.Shell;
 using static Crossmere.Game.Scenes.GameSceneUi;
@@ -20,8 +21,6 @@ public static class HistoryPanel
     public const string ObjectName = "Storico";
     public const string ContentName = "Contenuto";
     public const string NoMatchesName = "NessunaPartita";
-    public const string NoMatchesText = "No matches yet";
-    public const string NoMatchesHint = "Every finished match is kept here.";
     public const string RowsName = "Classifica";
     public const string PreviousName = "Previous";
     public const string NextName = "Next";
@@ -45,7 +44,7 @@ public static class HistoryPanel
         // 1: the card and its title.
         var frame = Rect(panel, "Frame", Centre, new Vector2(0, 0), new Vector2(980, 1440));
         Image(frame, EndGameUi.PanelCard(), Color.White, raycast: true).PreserveAspect = false;
-        Label(Rect(frame, "Title", Top, new Vector2(0, -125), new Vector2(760, 110)), "MATCH HISTORY", 80, Palette.Text);
+        Label(Rect(frame, "Title", Top, new Vector2(0, -125), new Vector2(760, 110)), "", 80, Palette.Text).Says("history.title");
 
         // 2: what a stored match shows.
         var content = Fill(panel, ContentName);
@@ -56,14 +55,14 @@ public static class HistoryPanel
         var rows = Rect(content, RowsName, Centre, new Vector2(0, -16), new Vector2(860, 600));
         for (var i = 0; i < 3; i++)
             EndGameUi.RankingRowView(rows, "Row " + (i + 1), Top, new Vector2(0, -100 - i * 200), new Vector2(860, 180));
-        var watchButton = EndGameUi.TextButton(content, WatchName, Centre, new Vector2(-205, -430), new Vector2(370, 150), "WATCH");
-        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(205, -430), new Vector2(370, 150), "SHARE");
+        var watchButton = EndGameUi.TextButton(content, WatchName, Centre, new Vector2(-205, -430), new Vector2(370, 150), "history.watch");
+        var share = EndGameUi.TextButton(content, ShareName, Centre, new Vector2(205, -430), new Vector2(370, 150), "history.share");
 
         // 3: the no-matches message.
         var none = Rect(panel, NoMatchesName, Centre, new Vector2(0, 40), new Vector2(800, 560));
         Image(Rect(none, "Icon", Top, new Vector2(0, -120), new Vector2(220, 220)), SpriteOf(GameArt.Sprite(SpriteId.Trophy)), Color.White.WithAlpha(0.6f));
-        Label(Rect(none, "Text", Centre, new Vector2(0, -60), new Vector2(800, 100)), NoMatchesText, 68, Palette.Text);
-        Label(Rect(none, "Hint", Centre, new Vector2(0, -160), new Vector2(800, 80)), NoMatchesHint, 44, Palette.TextSecondary);
+        Label(Rect(none, "Text", Centre, new Vector2(0, -60), new Vector2(800, 100)), "", 68, Palette.Text).Says("history.empty");
+        Label(Rect(none, "Hint", Centre, new Vector2(0, -160), new Vector2(800, 80)), "", 44, Palette.TextSecondary).Says("history.keptHere");
 
         // 4: close.
         var close = EndGameUi.IconButton(panel, CloseName, Centre, new Vector2(390, 610), 130, IconId.Close);
@@ -78,7 +77,7 @@ public static class HistoryPanel
             refGuarda = watchButton,
             WatchWay = watch,
             CanWatchNow = canWatchNow,
-            mapNames = SelectMapSceneMaps.MapNames,
+            mapKeys = SelectMapSceneMaps.MapKeys,
             scoreObject = rows,
             refTextNessunaPartita = none,
             spritePrimoPosto = first,

@@ -21,8 +21,8 @@ internal static class SelectMapSceneMaps
     /// <summary>Height of the carousel's centre, from the top of the screen.</summary>
     public const float CarouselY = 620f;
 
-    /// <summary>The maps' names by map number, as the carousel and the history show them.</summary>
-    public static readonly IReadOnlyList<string> MapNames = ["Outer Ring", "Blackout", "Full Board"];
+    /// <summary>The catalogue keys of the maps' names by map number, as the carousel and the history show them.</summary>
+    public static readonly IReadOnlyList<string> MapKeys = ["map.outerRing", "map.blackout", "map.fullBoard"];
 
     /// <summary>The maps the match has a board for, in carousel order.</summary>
     public static Mappa[] Maps() => Maps(Language.English);
@@ -32,9 +32,9 @@ internal static class SelectMapSceneMaps
     {
         Mappa[] maps =
         [
-            new() { chiaveNome = "map.outerRing", chiaveDescrizione = "map.outerRing.about", spriteMappa = SpriteOf(GameArt.MapPicture(0)) },
-            new() { chiaveNome = "map.blackout", chiaveDescrizione = "map.blackout.about", spriteMappa = SpriteOf(GameArt.MapPicture(1)) },
-            new() { chiaveNome = "map.fullBoard", chiaveDescrizione = "map.fullBoard.about", spriteMappa = SpriteOf(GameArt.MapPicture(2)) },
+            new() { chiaveNome = MapKeys[0], chiaveDescrizione = "map.outerRing.about", spriteMappa = SpriteOf(GameArt.MapPicture(0)) },
+            new() { chiaveNome = MapKeys[1], chiaveDescrizione = "map.blackout.about", spriteMappa = SpriteOf(GameArt.MapPicture(1)) },
+            new() { chiaveNome = MapKeys[2], chiaveDescrizione = "map.fullBoard.about", spriteMappa = SpriteOf(GameArt.MapPicture(2)) },
         ];
         foreach (var map in maps)
             map.Traduci(language);

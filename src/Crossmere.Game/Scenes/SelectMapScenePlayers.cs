@@ -3,6 +3,7 @@ using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Art;
+using Crossmere.Game.Languages;
 using Crossmere.Game.Players;
 using Crossmere.Game.Setup;
 using static Crossmere.Game.Scenes.GameSceneUi;
@@ -20,15 +21,15 @@ internal static class SelectMapScenePlayers
     /// <summary>Most text elements a name may have; a long one is still cut to its row when drawn.</summary>
     public const int NameLimit = 24;
 
-    private static readonly string[] SymbolWords = ["Circle", "Cross", "Triangle"];
+    private static readonly string[] SymbolWords = ["symbol.circle", "symbol.cross", "symbol.triangle"];
 
     public static void Build(SceneObject canvas, PlayerNumberScript settings)
     {
         var panel = Fill(canvas, SelectMapScene.PlayerPanelName);
         settings.UISelezionePlayer = panel;
-        Title(panel, "WHO PLAYS?");
+        Title(panel, "").Says("seats.title");
         var hint = Label(Rect(panel, "Hint", Top, new Vector2(0, -232), new Vector2(900, 70)),
-            "Click a symbol to take it; click it again to give it back.", 40, Palette.Text.WithAlpha(0.78f));
+            "", 40, Palette.Text.WithAlpha(0.78f)).Says("seats.hint");
         hint.WordWrap = true;
 
         var picker = BuildPicker(panel, settings);
@@ -37,8 +38,9 @@ internal static class SelectMapScenePlayers
             settings.campoNomePlayer[i] = BuildRow(panel, settings, i);
 
         var waiting = Label(Rect(panel, "Attesa", Top, new Vector2(0, -1726), new Vector2(900, 90)),
-            "Every player needs a symbol", 46, Palette.Text.WithAlpha(0.6f));
-        var start = WideButton(panel, "Avvia Partita", new Vector2(0, -1726), "START", IconId.Play);
+            "", 46, Palette.Text.WithAlpha(0.6f)).Says("seats.needSymbol");
+        var start = WideButton(panel, "Avvia Partita", new Vector2(0, -1726), "", IconId.Play);
+        start.Object.FindChild("Text")!.GetComponent<TextLabel>()!.Says("seats.start");
         start.OnClick.AddListener(settings.Conferma);
         start.Object.SetActive(false);
         settings.buttonAvviaPartita = start.Object;
@@ -90,7 +92,7 @@ internal static class SelectMapScenePlayers
             Image(Rect(badge, "Disc", Centre, Vector2.Zero, new Vector2(80, 80)), badgeDot, Color.White);
             Label(Rect(badge, "Numero", Centre, new Vector2(0, 2), new Vector2(64, 64)), "-1", 52, Palette.TextDark);
             badge.SetActive(false);
-            Label(Rect(group, "Nome", Top, new Vector2(0, -290), new Vector2(250, 50)), SymbolWords[k], 38, Palette.Text.WithAlpha(0.8f));
+            Label(Rect(group, "Nome", Top, new Vector2(0, -290), new Vector2(250, 50)), "", 38, Palette.Text.WithAlpha(0.8f)).Says(SymbolWords[k]);
             button.OnClick.AddListener(() => settings.SelezionaPlayer(badge));
         }
 
@@ -116,8 +118,8 @@ internal static class SelectMapScenePlayers
         Label(Rect(empty, "?", Centre, new Vector2(0, 4), new Vector2(90, 90)), "?", 64, Palette.Text.WithAlpha(0.7f));
         row.AddComponent(new EmptySlotMark { mark = empty });
 
-        var number = "PLAYER " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Label(Rect(row, "Giocatore", Left, new Vector2(470, 56), new Vector2(540, 40)), number, 30, Palette.Text.WithAlpha(0.7f), TextAlignH.Left);
+        var number = Label(Rect(row, "Giocatore", Left, new Vector2(470, 56), new Vector2(540, 40)), "", 30, Palette.Text.WithAlpha(0.7f), TextAlignH.Left);
+        LocalText.Bind(number, language => Texts.In(language, "seats.player", index + 1));
 
         // The name field; the right end of the row stays free for a seat switch.
         var field = Rect(row, PlayerNumberScript.NameInputName, Left, new Vector2(470, -16), new Vector2(540, 100));
@@ -126,7 +128,7 @@ internal static class SelectMapScenePlayers
         var text = Label(Rect(field, "Text", Centre, new Vector2(0, 4), new Vector2(490, 80)), "", 50, Palette.TextDark, TextAlignH.Left);
         // One line, cut with an ellipsis: a name never wraps out of its field.
         text.WordWrap = false;
-        var placeholder = Label(Rect(field, "Placeholder", Centre, new Vector2(0, 4), new Vector2(490, 80)), "Type a name", 46, Palette.TextDark.WithAlpha(0.45f), TextAlignH.Left);
+        var placeholder = Label(Rect(field, "Placeholder", Centre, new Vector2(0, 4), new Vector2(490, 80)), "", 46, Palette.TextDark.WithAlpha(0.45f), TextAlignH.Left).Says("seats.typeName");
         var input = field.AddComponent(new TextInput
         {
             TargetGraphic = fieldFace,
@@ -136,11 +138,13 @@ internal static class SelectMapScenePlayers
             HighlightedColor = new Color(0.94f, 0.95f, 1f),
             PressedColor = new Color(0.86f, 0.88f, 0.94f),
         });
-        input.SetTextWithoutNotify(PlayerNumberScript.DefaultName(index));
+        input.SetTextWithoutNotify(settings.SeatDefaultName(index));
         input.OnValueChanged.AddListener(_ => settings.CambiaNomePlayer(row));
         // Enter after a name: the match starts once every player holds a symbol.
         input.OnSubmit.AddListener(_ => settings.Conferma());
         BuildSeatSwitch(row, settings, index, input);
+        // Arabic reads the row from the right: the symbol there, the seat switch at the left.
+        row.AddComponent<ReadsFromTheRight>();
         row.SetActive(false);
         return row;
     }
@@ -152,7 +156,7 @@ internal static class SelectMapScenePlayers
         var face = Image(obj, SpriteOf(GameArt.Sprite(SpriteId.WideTile)), Palette.PanelEdge, raycast: true);
         face.PreserveAspect = false;
         var button = TileButton(obj, face);
-        var kind = Label(Rect(obj, "Kind", Centre, new Vector2(0, 2), new Vector2(150, 50)), "Person", 34, Palette.Text);
+        var kind = Label(Rect(obj, "Kind", Centre, new Vector2(0, 2), new Vector2(150, 50)), "", 34, Palette.Text);
         var level = Label(Rect(obj, "Level", Centre, new Vector2(0, -26), new Vector2(150, 44)), "", 32, Palette.Accent);
         var seat = obj.AddComponent(new SeatSwitch { settings = settings, index = index, kindLabel = kind, levelLabel = level, nameInput = name });
         button.OnClick.AddListener(seat.Switch);

@@ -29,10 +29,10 @@ public static class MatchLaunch
             settings.AssignSymbol(i, symbol);
             var seat = seats != null && i < seats.Count ? seats[i] : SeatKind.Person;
             settings.playerSeats[i] = seat;
-            if (!string.IsNullOrWhiteSpace(players[i].Name))
-                settings.playerNames[i] = players[i].Name;
-            else if (seat.IsComputer())
-                settings.playerNames[i] = seat.DefaultName();
+            // A default name (the command line's "Player 2") reads in the language shown.
+            settings.playerNames[i] = string.IsNullOrWhiteSpace(players[i].Name) || SeatNames.IsDefault(players[i].Name, i)
+                ? settings.SeatDefaultName(i)
+                : players[i].Name;
         }
 
         settings.mapNumber = map;

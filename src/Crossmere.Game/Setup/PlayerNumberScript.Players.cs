@@ -133,7 +133,7 @@ public sealed partial class PlayerNumberScript
             if (RememberedPlayers.TryRecall(Context.Settings, i, out var name, out var seat))
             {
                 playerSeats[i] = seat;
-                playerNames[i] = name;
+                playerNames[i] = SeatNames.IsDefault(name, i) ? SeatDefaultName(i) : name;
             }
 
             if (i < campoNomePlayer.Length && campoNomePlayer[i]?.FindChild(NameInputName)?.GetComponent<TextInput>() is { } input)

@@ -86,7 +86,7 @@ public sealed partial class PlayerNumberScript : Component, Match.IMatchSettings
         for (var i = 0; i < count; i++)
         {
             playerDisponibili[i] = FreeSlot;
-            playerNames[i] = DefaultName(i);
+            playerNames[i] = SeatNames.Default(ShownLanguage, i, SeatKind.Person);
             playerColors[i] = Color.White;
         }
     }
@@ -109,7 +109,7 @@ public sealed partial class PlayerNumberScript : Component, Match.IMatchSettings
     public void SetSeat(int player, SeatKind kind)
     {
         var name = playerNames[player];
-        var isDefault = name == DefaultName(player) || SeatKinds.IsDefaultName(name);
+        var isDefault = SeatNames.IsDefault(name, player);
         playerSeats[player] = kind;
         if (isDefault)
             playerNames[player] = SeatDefaultName(player);
@@ -117,10 +117,11 @@ public sealed partial class PlayerNumberScript : Component, Match.IMatchSettings
 
     /// <summary>The name seat <paramref name="player"/> gets when none is typed: "Player 2", or "Computer (hard)".</summary>
     public string SeatDefaultName(int player) =>
-        player < playerSeats.Length && playerSeats[player].IsComputer() ? playerSeats[player].DefaultName() : DefaultName(player);
+        SeatNames.Default(ShownLanguage, player, player < playerSeats.Length ? playerSeats[player] : SeatKind.Person);
 
-    public static string DefaultName(int index) =>
-        "Player " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The language the setup is shown in; English before the object is in a scene.</summary>
+    public Languages.Language ShownLanguage =>
+        Object?.Scene?.Context is { } context ? Languages.GameLanguage.Of(context).Current : Languages.Language.English;
 
     public static Color hexToColor(string hex) => Rules.ColorHex.HexToColor(hex);
 

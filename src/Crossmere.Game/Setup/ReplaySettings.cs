@@ -30,7 +30,7 @@ public sealed class ReplaySettings : IMatchSettings
             if (symbol < 0)
                 symbol = i % SymbolTable.Count;
             var data = table[symbol];
-            playerNames[i] = string.IsNullOrWhiteSpace(story.Names[i]) ? PlayerNumberScript.DefaultName(i) : story.Names[i];
+            playerNames[i] = string.IsNullOrWhiteSpace(story.Names[i]) ? SeatNames.Default(Languages.Language.English, i, SeatKind.Person) : story.Names[i];
             playerColors[i] = data.coloreSprite;
             playerSprites[i] = data.spriteUser;
             playerDiceRot[i] = data.spriteDiceRot;

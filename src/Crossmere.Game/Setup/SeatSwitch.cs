@@ -2,14 +2,16 @@ using Crossmere.Game.Rules;
 using System.Numerics;
 using Crossmere.Engine.Scenes;
 using Crossmere.Engine.UI;
+using Crossmere.Game.Languages;
 
 namespace Crossmere.Game.Setup;
 
 /// <summary>
 /// The seat switch at the end of a setup row: each press moves the seat on from a person to the
-/// computer at easy, medium and hard, and back to a person. A name still at its default follows.
+/// computer at easy, medium and hard, and back to a person. A name still at its default follows
+/// the seat and the language.
 /// </summary>
-public sealed class SeatSwitch : Component
+public sealed class SeatSwitch : FollowsLanguage
 {
     public PlayerNumberScript? settings;
     public int index;
@@ -37,9 +39,20 @@ public sealed class SeatSwitch : Component
     {
         if (Seat == _shown)
             return;
-        if (settings != null && nameInput != null && index < settings.playerNames.Length
-            && (SeatKinds.IsDefaultName(nameInput.Text) || nameInput.Text == PlayerNumberScript.DefaultName(index)))
+        if (settings != null && nameInput != null && index < settings.playerNames.Length && SeatNames.IsDefault(nameInput.Text, index))
             nameInput.SetTextWithoutNotify(settings.playerNames[index]);
+        Show();
+    }
+
+    // A name still at its default reads in the new language, in the settings and in its field.
+    protected override void Apply(Language language)
+    {
+        if (settings != null && index < settings.playerNames.Length && SeatNames.IsDefault(settings.playerNames[index], index))
+        {
+            settings.playerNames[index] = settings.SeatDefaultName(index);
+            nameInput?.SetTextWithoutNotify(settings.playerNames[index]);
+        }
+
         Show();
     }
 
@@ -47,21 +60,16 @@ public sealed class SeatSwitch : Component
     {
         _shown = Seat;
         var computer = _shown.IsComputer();
+        var language = Owner.Current;
         if (kindLabel != null)
         {
-            kindLabel.Text = computer ? "Computer" : "Person";
+            kindLabel.Text = Texts.In(language, computer ? "seats.computer" : "seats.person");
             kindLabel.Object.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, computer ? 22 : 2);
         }
 
         if (levelLabel != null)
         {
-            levelLabel.Text = _shown switch
-            {
-                SeatKind.Easy => "Easy",
-                SeatKind.Medium => "Medium",
-                SeatKind.Hard => "Hard",
-                _ => "",
-            };
+            levelLabel.Text = SeatNames.LevelKey(_shown) is { } level ? Texts.In(language, level) : "";
             levelLabel.Enabled = computer;
         }
     }

@@ -254,7 +254,7 @@ public sealed class GestioneCrediti : Component
         if (refTextAvviso == null)
             return;
         var problem = refDBManager?.TakeProblem();
-        string? message = problem?.Message;
+        string? message = problem?.Message(GameLanguage.Of(Context).Current);
         if (message == null && refDBManager == null && !Ledger.ToldNoDatabase)
         {
             Ledger.ToldNoDatabase = true;

@@ -1,3 +1,4 @@
+using Crossmere.Game.Languages;
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Rendering;
 using Crossmere.Engine.Storage;
@@ -251,5 +252,20 @@ public sealed class HistoryPanelTests : IDisposable
         Assert.Equal("1. Ada : 12\n2. Bo : 7", request.Message);
         Assert.Equal(_host.Share.FacebookTarget, request.TargetApp);
         Assert.Equal(picture == PictureCase.Kept ? [path] : [], request.Paths);
+    }
+
+    [Fact]
+    public void The_counter_and_the_match_line_follow_the_language_the_date_written_its_way()
+    {
+        var story = StoredStoryTests.Story(map: 0);
+        _db.StoreMatch(StoredStoryTests.Played(story, 9, 4, 2), story);
+        using var culture = new CultureScope("en-GB");
+        Show();
+        Assert.Equal("Match 1 of 1 · Outer Ring · 24 Dec 2026, 18:02", Counter + StoricoPartite.Separator + Details);
+
+        GameLanguage.Of(_host.Context).Choose(Language.Find("de")!);
+        _host.Step();
+        Assert.Equal("Spiel 1 von 1 · " + Texts.In(Language.Find("de")!, "map.outerRing") + " · 24 Dez. 2026, 18:02",
+            Counter + StoricoPartite.Separator + Details);
     }
 }

@@ -1,3 +1,4 @@
+using Crossmere.Game.Languages;
 using Crossmere.Game.Rules;
 using System.Numerics;
 using Crossmere.Game.Players;
@@ -180,7 +181,7 @@ public sealed class ResultsScreenTests : IDisposable
         _f.Host.RunFor(ScoreManagerScript.RetryInterval + 0.1);
         Assert.False(screen.ResultKept);
         Assert.Equal(double.PositiveInfinity, screen.GameSecondsUntilDue);
-        Assert.Equal(ScoreManagerScript.SavedLaterMessage, screen.notice.Text);
+        Assert.Equal("Saved: this result is now in the match history.", screen.notice.Text);
         Assert.Equal([(0L, "Bo"), (0L, "Ada")], _f.Stored().Select(r => (r.Match, r.Name)));
     }
 
@@ -335,5 +336,26 @@ public sealed class ResultsScreenTests : IDisposable
         _f.Host.PressKey(Key.Tab);
         _f.Host.PressKey(Key.Enter);
         Assert.True(_f.Host.RunUntil(() => _f.Host.Scenes.IsLoaded(SceneNames.Game), 10));
+    }
+
+    [Fact]
+    public void A_language_chosen_over_the_results_rewrites_them_and_arabic_reads_the_rows_from_the_right()
+    {
+        var screen = _f.Finish(Two, [4, 9]);
+        var language = GameLanguage.Of(_f.Host.Context);
+
+        language.Choose(Language.Find("fr")!);
+        _f.Host.Step();
+        Assert.Equal("Bo gagne !", screen.headline!.Text);
+        Assert.Equal("REJOUER", _f.Host.Scenes.Find(EndGameScene.PlayAgainName)!.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
+
+        var row = _f.Rows.GetChild(0);
+        var symbol = row.FindChild(RankingRow.Rectangle)!.GetComponent<RectTransform>()!;
+        var name = row.FindChild(RankingRow.Background)!.FindChild(RankingRow.NameLabel)!.GetComponent<RectTransform>()!;
+        Assert.Equal((0f, 0f), (symbol.AnchorMin.X, name.AnchorMin.X));
+        language.Choose(Language.Find("ar")!);
+        _f.Host.Step();
+        Assert.Equal("Bo يفوز!", screen.headline.Text);
+        Assert.Equal((1f, 1f), (symbol.AnchorMin.X, name.AnchorMin.X));
     }
 }

@@ -26,6 +26,13 @@ public class LayoutTableTests
         ["Start"] = new(SceneNames.Start, _ => { }, null),
         ["Maps"] = new(SceneNames.SelectMap, _ => { }, null),
         ["Seats"] = new(SceneNames.SelectMap, h => Press(h, SelectMapScene.ConfirmMapName), null),
+        // The second seat given to the computer at its longest level word, with its default name.
+        ["Seats: computer"] = new(SceneNames.SelectMap, h =>
+        {
+            Press(h, SelectMapScene.ConfirmMapName);
+            for (var i = 0; i < 3; i++)
+                Press(h, h.Scenes.Find(PlayerNumberScript.RowNames[1])!.FindChild(SelectMapScenePlayers.SeatSwitchName)!);
+        }, null),
         ["Options"] = new(SceneNames.Start, h => Press(h, StartScene.OptionsButtonName), Manager_CanvasOptions.ObjectName),
         ["Clear scores"] = new(SceneNames.Start, h =>
         {
@@ -82,7 +89,8 @@ public class LayoutTableTests
 
     // The screens whose texts come from the catalogues, in every language.
     private static readonly string[] Translated =
-        ["Splash", "Start", "Maps", "Options", "Clear scores", "How to play", "How to play: runs", "How to play: maps", "How to play: keys"];
+        ["Splash", "Start", "Maps", "Seats", "Seats: computer", "Options", "Clear scores", "How to play", "How to play: runs", "How to play: maps", "How to play: keys",
+            "History", "History page", "Match", "Match overview", "Results", "Replay"];
 
     public static TheoryData<string, string, int, int> LanguageCases()
     {
@@ -116,11 +124,13 @@ public class LayoutTableTests
         ShellServices.Of(host.Context).Database = db;
     }
 
+    private const string LongName = "Bartholomew of the Long Name";
+
     private static void StartMatch(HeadlessHost host, int map, bool timeAttack)
     {
         var players = map == 2 ? MatchFixture.ThreePlayers : MatchFixture.TwoPlayers;
         // A long name shows the cut.
-        players = [("Bartholomew of the Long Name", players[0].Item2), .. players[1..]];
+        players = [(LongName, players[0].Item2), .. players[1..]];
         MatchLaunch.CreateSettings(host.Context, map, players, timeAttack, Computers[..players.Length]);
     }
 
@@ -157,8 +167,11 @@ public class LayoutTableTests
         if (!ScreenChecks.HoldsTextSize(width, height))
             return;
         var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
+        // A name is the player's own text: the match cuts a long one on purpose, in every language,
+        // and so does the line of undos and hints that three long names fill (in English too).
         if (language != null)
-            problems.AddRange(ScreenChecks.CutTexts(host.Scenes.FindObjectsOfType<TextLabel>()).Concat(ScreenChecks.TextOverlaps(list, measurer)));
+            problems.AddRange(ScreenChecks.CutTexts(host.Scenes.FindObjectsOfType<TextLabel>().Where(l => !l.Text.StartsWith(LongName[..11], StringComparison.Ordinal)))
+                .Concat(ScreenChecks.TextOverlaps(list, measurer)));
         Assert.True(problems.Count == 0, $"in a {width} x {height} window: " + string.Join("; ", problems));
     }
 
@@ -227,9 +240,11 @@ public class LayoutTableTests
         return host;
     }
 
-    private static void Press(HeadlessHost host, string name)
+    private static void Press(HeadlessHost host, string name) =>
+        Press(host, host.Scenes.Find(name) ?? throw new InvalidOperationException($"no control {name}"));
+
+    private static void Press(HeadlessHost host, SceneObject obj)
     {
-        var obj = host.Scenes.Find(name) ?? throw new InvalidOperationException($"no control {name}");
         var canvas = obj.GetComponentInParent<Canvas>()!;
         var at = canvas.GetMapping(host.Context.View.Size).ToTarget(obj.GetComponent<RectTransform>()!.CanvasCenter);
         host.Tap(at);

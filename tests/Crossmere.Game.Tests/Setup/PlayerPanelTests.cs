@@ -1,3 +1,4 @@
+using Crossmere.Game.Languages;
 using System.Numerics;
 using Crossmere.Engine.Input;
 using Crossmere.Engine.Rendering;
@@ -298,4 +299,38 @@ public class PlayerPanelTests
         f.Settings.ChiudiMenu();
         Assert.True(f.Obj(SelectMapScene.PlayerPanelName).ActiveSelf);
     }
+
+    [Fact]
+    public void An_untyped_name_reads_in_the_language_shown_and_follows_it_and_the_seat_while_a_typed_name_stays()
+    {
+        var f = OnMap(2);
+        f.Tap("Conferma Mappa");
+        var language = GameLanguage.Of(f.Host.Context);
+        language.Choose(Language.Find("de")!);
+        f.Host.Step();
+        Assert.Equal(["Spieler 1", "Spieler 2", "Spieler 3"], f.Settings.playerNames);
+
+        var seat = f.Obj("Player2").FindChild(SelectMapScenePlayers.SeatSwitchName)!;
+        f.Tap(seat);
+        f.Host.Step();
+        Rename(f, 2, "Ada");
+        Assert.Equal(["Spieler 1", "Computer (leicht)", "Ada"], f.Settings.playerNames);
+        Assert.Equal(("Computer", "Leicht"), (SeatText(seat, "Kind"), SeatText(seat, "Level")));
+
+        language.Choose(Language.Find("ja")!);
+        f.Host.Step();
+        string[] japanese = ["プレイヤー1", "CPU (かんたん)", "Ada"];
+        Assert.Equal(japanese, f.Settings.playerNames);
+        Assert.Equal(japanese, Enumerable.Range(0, 3).Select(r => NameInput(f, r).Text));
+        Assert.Equal(("CPU", "かんたん"), (SeatText(seat, "Kind"), SeatText(seat, "Level")));
+
+        // Back to a person: the seat's default in the language shown, not the one it was named in.
+        f.Tap(seat);
+        f.Tap(seat);
+        f.Tap(seat);
+        Assert.Equal("プレイヤー2", f.Settings.playerNames[1]);
+    }
+
+    private static string SeatText(Crossmere.Engine.Scenes.SceneObject seat, string label) =>
+        seat.FindChild(label)!.GetComponent<TextLabel>()!.Text;
 }
