@@ -15,9 +15,21 @@ internal static class ProcessCpu
         return (Ticks(pid) - before) / (double)TicksPerSecond / span.TotalSeconds;
     }
 
-    private static long Ticks(int pid)
+    /// <summary>
+    /// The shares of one core that process <paramref name="pid"/> as a whole and its first thread
+    /// (the game's, which runs the window) take over the next <paramref name="span"/>.
+    /// </summary>
+    public static (double Process, double GameThread) Shares(int pid, TimeSpan span)
     {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var before = (Ticks(pid), Ticks(pid, pid));
+        Thread.Sleep(span);
+        var seconds = TicksPerSecond * span.TotalSeconds;
+        return ((Ticks(pid) - before.Item1) / seconds, (Ticks(pid, pid) - before.Item2) / seconds);
+    }
+
+    private static long Ticks(int pid, int? thread = null)
+    {
+        var stat = File.ReadAllText(thread is { } tid ? $"/proc/{pid}/task/{tid}/stat" : $"/proc/{pid}/stat");
         // The name in brackets may hold spaces: the fields are counted after it.
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(fields[11]) + long.Parse(fields[12]);

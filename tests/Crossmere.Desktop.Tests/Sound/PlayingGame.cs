@@ -38,7 +38,8 @@ internal sealed class PlayingGame : IDisposable
     private string? _window;
 
     /// <summary>The game's share of one core over the next <paramref name="span"/>.</summary>
-    public double CpuShare(TimeSpan span) => ProcessCpu.Share(_game.Id, span);
+    /// <summary>The shares of one core of the whole game and of its game thread alone over <paramref name="span"/>.</summary>
+    public (double Process, double GameThread) CpuShares(TimeSpan span) => ProcessCpu.Shares(_game.Id, span);
 
     public void Keys(params string[] keys) => Run("xdotool", ["key", "--delay", "120", .. keys]);
 

@@ -30,7 +30,8 @@ public sealed class SoundDeviceTests
         using var folder = new TempFolder();
         using var sound = new SoundServer();
         string errors;
-        double musicOn, away, back, musicOff, effectsOff, bannerOn, end, stillCpu;
+        double musicOn, away, back, musicOff, effectsOff, bannerOn, end;
+        (double Process, double GameThread) stillCpu;
         using (var game = new PlayingGame(sound, folder.Path, "--scene", "Start"))
         {
             musicOn = sound.WaitForSound(TimeSpan.FromSeconds(60)) ?? throw new Xunit.Sdk.XunitException("no sound in 60 s: " + game.End());
@@ -44,7 +45,7 @@ public sealed class SoundDeviceTests
 
             // The still start screen sleeps between events while its music plays on from the audio thread.
             sound.WaitUntil(back + 1);
-            stillCpu = game.CpuShare(TimeSpan.FromSeconds(10));
+            stillCpu = game.CpuShares(TimeSpan.FromSeconds(10));
 
             // Past the end of the loop, so that its seam is heard.
             sound.WaitUntil(musicOn + GameMusic.Menu.LengthSeconds + 2);
@@ -76,7 +77,10 @@ public sealed class SoundDeviceTests
         var (gap, at) = r.LongestSilence(musicOn, musicOff);
         Assert.True(gap < 0.003, $"the music stopped for {gap * 1000:0.0} ms at {at:0.00} s (music from {musicOn:0.00} s)");
         Assert.True(musicOff - musicOn > GameMusic.Menu.LengthSeconds, "the loop did not come round");
-        Assert.True(stillCpu < 0.02, $"the still start screen took {stillCpu:P1} of a core over 10 s while its music played");
+        // The window's thread sleeps; the sound device's own thread mixes and feeds the music, which
+        // on this machine's sound server costs 1.5-2.5 % of a core even with the music off.
+        Assert.True(stillCpu.GameThread < 0.02, $"the still start screen's game thread took {stillCpu.GameThread:P1} of a core over 10 s while its music played");
+        Assert.True(stillCpu.Process < 0.05, $"the still start screen took {stillCpu.Process:P1} of a core over 10 s while its music played");
 
         // Away, the music goes on, lowered well below the seconds either side.
         var awayRms = r.Rms(away + Latency, back);
