@@ -145,14 +145,7 @@ public class TextLabelTests
     [Fact]
     public void A_label_in_a_canvas_draws_aligned_text_lines_in_pixels()
     {
-        var scene = new Scene("Ui");
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var obj = canvas.AddChild("Name");
-        obj.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 1920 - 100), new Vector2(400, 100));
-        var label = obj.AddComponent<TextLabel>();
-        label.Text = "ADA";
-        label.FontSize = 40;
+        var (scene, label) = AdaInACanvas();
         label.AlignH = TextAlignH.Right;
         label.AlignV = TextAlignV.Top;
         var list = new DrawList();
@@ -164,12 +157,8 @@ public class TextLabelTests
         Assert.Equal(new Vector2(740 - 60, 50), c.P0);
     }
 
-    [Theory]
-    [InlineData(TextAlignH.Left, false, 340f)]
-    [InlineData(TextAlignH.Left, true, 740f - 60)]   // a right-to-left language starts at the right
-    [InlineData(TextAlignH.Right, true, 340f)]
-    [InlineData(TextAlignH.Center, true, 540f - 30)]
-    public void In_a_right_to_left_language_side_aligned_text_swaps_sides_and_the_list_says_so(TextAlignH align, bool rightToLeft, float x)
+    // "ADA" at 40 px in a 400 x 100 box whose centre is 540 across, 100 down.
+    private static (Scene Scene, TextLabel Label) AdaInACanvas()
     {
         var scene = new Scene("Ui");
         var canvas = scene.CreateObject("Canvas");
@@ -179,6 +168,17 @@ public class TextLabelTests
         var label = obj.AddComponent<TextLabel>();
         label.Text = "ADA";
         label.FontSize = 40;
+        return (scene, label);
+    }
+
+    [Theory]
+    [InlineData(TextAlignH.Left, false, 340f)]
+    [InlineData(TextAlignH.Left, true, 740f - 60)]   // a right-to-left language starts at the right
+    [InlineData(TextAlignH.Right, true, 340f)]
+    [InlineData(TextAlignH.Center, true, 540f - 30)]
+    public void In_a_right_to_left_language_side_aligned_text_swaps_sides_and_the_list_says_so(TextAlignH align, bool rightToLeft, float x)
+    {
+        var (scene, label) = AdaInACanvas();
         label.AlignH = align;
         var list = new DrawList();
         new SceneDrawing(M) { RightToLeft = rightToLeft }.BuildWindowFrame([scene], list);
