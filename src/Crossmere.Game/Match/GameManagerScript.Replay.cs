@@ -135,10 +135,7 @@ public sealed partial class GameManagerScript
     /// </summary>
     public bool PlayStoryPlacement(Placement p)
     {
-        if (MatchOver || Rules.AwaitsDice || !MatchRules.OnBoard(p.X, p.Y) || (uint)p.Player >= (uint)MAX_GIOCATORI)
-            return false;
-        var cell = MatchRules.Index(p.X, p.Y);
-        if (Rules.At(cell) != MatchRules.Empty || MatchRules.GridOf(cell) != Rules.CurrentGrid)
+        if (MatchOver || !MatchRules.OnBoard(p.X, p.Y) || (uint)p.Player >= (uint)MAX_GIOCATORI || !Rules.IsLegal(MatchRules.Index(p.X, p.Y)))
             return false;
         if (turn != p.Player)
             NextTurn(p.Player, true, true, false);

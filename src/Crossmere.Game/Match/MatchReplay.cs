@@ -117,9 +117,7 @@ public sealed class MatchReplay : Component
         var next = Story.Placements[Position];
         if (!MatchRules.OnBoard(next.X, next.Y))
             return false;
-        var cell = MatchRules.Index(next.X, next.Y);
-        var rules = gms.Rules;
-        return !rules.IsOver && !rules.AwaitsDice && MatchRules.GridOf(cell) == rules.CurrentGrid && rules.At(cell) == MatchRules.Empty;
+        return gms.Rules.IsLegal(MatchRules.Index(next.X, next.Y));
     }
 
     /// <summary>The last placement has been shown to its end: the match is over on the board.</summary>
