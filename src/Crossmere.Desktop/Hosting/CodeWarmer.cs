@@ -27,6 +27,8 @@ internal static class CodeWarmer
 #endif
     }
 
+    // Compiled ahead, a native build has no code to warm up, so the reflection stays out of it.
+#if !NATIVE_BUILD
     /// <summary>Starts compiling every method of the given assemblies on at most <paramref name="threads"/> threads.</summary>
     public static Task Warm(IEnumerable<Assembly> assemblies, int threads) => Task.Run(() =>
     {
@@ -71,4 +73,5 @@ internal static class CodeWarmer
             // A method the runtime will not compile ahead is compiled when it is first called.
         }
     }
+#endif
 }
