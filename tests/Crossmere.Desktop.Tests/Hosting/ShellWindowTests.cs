@@ -1,3 +1,4 @@
+using Crossmere.Game.Results;
 using Microsoft.Data.Sqlite;
 
 namespace Crossmere.Desktop.Tests.Hosting;
@@ -33,6 +34,7 @@ public sealed class ShellWindowTests
         // The smallest window: the software renderer of the virtual screen draws it fastest.
         File.WriteAllText(folder["window.json"], "{\"X\":0,\"Y\":0,\"Width\":270,\"Height\":480}");
         string[] args = ["--data-dir", folder.Path, "--seed", "5", "--autoplay", "--fixed-step", "--snapshots", folder["snaps"]];
+        var day = DateTime.Now.Date;
         var run = ChildProgram.Run(ChildProgram.GamePath, window: true, [.. args, "--matches", "2"], timeoutSeconds: 900);
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Error}");
         Assert.DoesNotContain("   at ", run.Error);
@@ -44,14 +46,19 @@ public sealed class ShellWindowTests
         Assert.Equal(2, File.ReadAllLines(folder["crossmere.log"]).Count(l => l.Contains("The setup bot heads for map", StringComparison.Ordinal)));
         Assert.Equal(2, MatchPictures(folder));
         var database = folder["crossmere.db"];
-        Assert.Equal(1L, Rows(database, "SELECT crediti FROM Generale").Single()[0]);
+        // A run that went past midnight was granted a new day's plays on the way.
+        if (DateTime.Now.Date == day)
+            Assert.Equal(1L, Rows(database, "SELECT crediti FROM Generale").Single()[0]);
 
         // Today's plays are used up: the next run gets in through the house video, watched to its end.
+        // The grant is dated today, as the clock now reads it, so that midnight between the runs
+        // does not hand out new plays.
         using (var connection = new SqliteConnection($"Data Source={database};Pooling=False"))
         {
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE Generale SET crediti = 0";
+            command.CommandText = "UPDATE Generale SET crediti = 0, dataUltimoAccesso = $today";
+            command.Parameters.AddWithValue("$today", ScoreStatements.FormatDate(DateTime.Now));
             command.ExecuteNonQuery();
         }
 
