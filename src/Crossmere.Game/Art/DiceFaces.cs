@@ -4,7 +4,7 @@ namespace Crossmere.Game.Art;
 
 /// <summary>
 /// Faces of the turn-order dice: an ivory rounded face with a bevel, showing a player's symbol in
-/// its colour; the neutral face (the sides no player owns) shows five pips.
+/// its colour (the faces repeat the players' symbols, so none is left blank).
 /// </summary>
 internal static class DiceFaces
 {
@@ -15,19 +15,6 @@ internal static class DiceFaces
         DrawBlank(c, s);
         c.Tint = Palette.Symbol(symbol);
         SymbolArt.Draw(c, symbol, m, m, s * 0.66f, 1.1f, shadow: false);
-        return c.ToImage();
-    }
-
-    public static PixelImage Neutral(int px)
-    {
-        var c = new Canvas(px, px);
-        float s = px;
-        DrawBlank(c, s);
-        foreach (var (x, y) in new[] { (0.3f, 0.3f), (0.7f, 0.3f), (0.5f, 0.5f), (0.3f, 0.7f), (0.7f, 0.7f) })
-        {
-            c.Fill(new Circle(s * x, s * y + s * 0.006f, s * 0.075f), new Color(1, 1, 1, 0.8f));
-            c.Fill(new Circle(s * x, s * y, s * 0.07f), Paint.Vertical(Palette.Darker(Palette.TextDark, 0.2f), Palette.TextDark, s * (y - 0.07f), s * (y + 0.07f)));
-        }
         return c.ToImage();
     }
 

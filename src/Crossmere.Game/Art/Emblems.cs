@@ -2,7 +2,7 @@ using Crossmere.Engine.Rendering;
 
 namespace Crossmere.Game.Art;
 
-/// <summary>Medals, place images, the trophy, the app icon and the map pictures.</summary>
+/// <summary>Place images, the trophy, the app icon and the map pictures.</summary>
 internal static class Emblems
 {
     public static Color PlaceColor(int place) => place switch
@@ -11,38 +11,6 @@ internal static class Emblems
         1 => Palette.Silver,
         _ => Palette.Bronze,
     };
-
-    /// <summary>A medal on a ribbon with the digit of its place (0 gold, 1 silver, 2 bronze).</summary>
-    public static PixelImage Medal(int place, int px)
-    {
-        var c = new Canvas(px, px);
-        float s = px, m = s / 2;
-        DrawRibbon(c, s, Palette.Symbol(place % 3));
-        var metal = PlaceColor(place);
-        DrawDisc(c, m, s * 0.6f, s * 0.3f, metal);
-        c.Fill(Glyphs.Digit(place + 1, m, s * 0.6f, s * 0.24f, s * 0.055f).Shift(0, s * 0.008f), Palette.Darker(metal, 0.45f));
-        c.Fill(Glyphs.Digit(place + 1, m, s * 0.6f, s * 0.24f, s * 0.055f), Palette.Lighter(metal, 0.55f));
-        return c.ToImage();
-    }
-
-    private static void DrawRibbon(Canvas c, float s, Color color)
-    {
-        var left = new Polygon(s * 0.01f, s * 0.3f, s * 0.04f, s * 0.46f, s * 0.04f, s * 0.6f, s * 0.42f, s * 0.44f, s * 0.46f);
-        var right = new Polygon(s * 0.01f, s * 0.54f, s * 0.04f, s * 0.7f, s * 0.04f, s * 0.56f, s * 0.46f, s * 0.4f, s * 0.42f);
-        c.Shadow(left | right, 0, s * 0.01f, s * 0.03f, 0.3f);
-        c.Fill(left, Palette.Darker(color, 0.2f));
-        c.Fill(right, color);
-    }
-
-    private static void DrawDisc(Canvas c, float cx, float cy, float r, Color metal)
-    {
-        var disc = new Circle(cx, cy, r);
-        c.Shadow(disc, 0, r * 0.08f, r * 0.18f, 0.4f);
-        c.Fill(disc, Palette.Darker(metal, 0.28f));
-        c.Fill(new Circle(cx, cy - r * 0.03f, r * 0.97f), Paint.Vertical(Palette.Lighter(metal, 0.35f), metal, cy - r, cy + r));
-        c.Fill(new Circle(cx, cy, r * 0.78f).Outline(r * 0.05f), Palette.Darker(metal, 0.18f).WithAlpha(0.7f));
-        c.Fill(new Circle(cx - r * 0.28f, cy - r * 0.4f, r * 0.3f), Paint.Radial(new Color(1, 1, 1, 0.45f), new Color(1, 1, 1, 0), cx - r * 0.28f, cy - r * 0.4f, r * 0.3f));
-    }
 
     /// <summary>
     /// The picture of a ranked player. First place is shown as drawn (a gold medal holding the

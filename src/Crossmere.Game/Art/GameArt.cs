@@ -41,8 +41,6 @@ public enum SpriteId
     /// <summary>The turn banner's stripe, 1024 × 256, white for the player's colour.</summary>
     BannerStripe,
 
-    DiceNeutral,
-
     SwitchTrackOn,
     SwitchTrackOff,
     SwitchKnob,
@@ -50,9 +48,6 @@ public enum SpriteId
     /// <summary>A page dot of the map carousel, white.</summary>
     PageDot,
 
-    MedalGold,
-    MedalSilver,
-    MedalBronze,
     Trophy,
 
     /// <summary>The window icon, 256 px.</summary>
@@ -93,7 +88,6 @@ public static class GameArt
 
     private static readonly KeptPicture[] Sprites = Enum.GetValues<SpriteId>().Select(id => new KeptPicture(() => Draw(id))).ToArray();
     private static readonly KeptPicture[] Looks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, null));
-    private static readonly KeptPicture[] ColoredLooks = Table(3 * 3, i => SymbolArt.Look(i / 3, (SymbolLook)(i % 3), SymbolSize, Palette.Symbol(i / 3)));
     private static readonly KeptPicture[] SymbolIcons = Table(3 * 2, i => SymbolArt.Icon(i / 2, SymbolSize, null, bold: i % 2 == 1));
     private static readonly KeptPicture[] Dice = Table(3, i => DiceFaces.Face(i, 256));
     private static readonly KeptPicture[] Places = Table(3 * 3, i => Emblems.Place(i / 3, i % 3, 256));
@@ -104,7 +98,7 @@ public static class GameArt
 
     // After the tables it is made of: static fields are set in the order they are written.
     private static readonly KeptPicture[] Everything =
-        [.. Sprites, .. Looks, .. ColoredLooks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons, .. ShellArt.Kept];
+        [.. Sprites, .. Looks, .. SymbolIcons, .. Dice, .. Places, .. IconImages, .. Buttons, .. ShellArt.Kept];
 
     /// <summary>A picture drawn the first time it is asked for, and how to draw it again.</summary>
     internal sealed class KeptPicture(Func<PixelImage> draw)
@@ -147,9 +141,6 @@ public static class GameArt
     /// </summary>
     public static PixelImage Symbol(int symbol, SymbolLook look) => Looks[SymbolSlot(symbol) * 3 + LookSlot(look)].Value;
 
-    /// <summary>The same looks already in the symbol's colour, for pictures that are not tinted.</summary>
-    public static PixelImage SymbolColored(int symbol, SymbolLook look) => ColoredLooks[SymbolSlot(symbol) * 3 + LookSlot(look)].Value;
-
     /// <summary>
     /// The flat white symbol of user interface images ("user_o", "user_x", "user_triangolo"), laid
     /// on a tile of the player's colour; <paramref name="bold"/> for the picker's active state.
@@ -172,14 +163,6 @@ public static class GameArt
         ArgumentOutOfRangeException.ThrowIfGreaterThan(place, 2);
         return Places[place * 3 + SymbolSlot(symbol)].Value;
     }
-
-    public static PixelImage Medal(int place) => Sprite(place switch
-    {
-        0 => SpriteId.MedalGold,
-        1 => SpriteId.MedalSilver,
-        2 => SpriteId.MedalBronze,
-        _ => throw new ArgumentOutOfRangeException(nameof(place)),
-    });
 
     public static PixelImage MapPicture(int map) => Sprite(map switch
     {
@@ -245,7 +228,6 @@ public static class GameArt
         {
             var n = i;
             yield return ($"Symbol {n / 3} {(SymbolLook)(n % 3)}", () => SymbolArt.Look(n / 3, (SymbolLook)(n % 3), SymbolSize, null));
-            yield return ($"Coloured symbol {n / 3} {(SymbolLook)(n % 3)}", () => SymbolArt.Look(n / 3, (SymbolLook)(n % 3), SymbolSize, Palette.Symbol(n / 3)));
             yield return ($"Place {n / 3} {n % 3}", () => Emblems.Place(n / 3, n % 3, 256));
         }
         for (var i = 0; i < 6; i++)
@@ -317,14 +299,10 @@ public static class GameArt
         SpriteId.Card => UiArt.Card(256, 256, Palette.Panel, Palette.PanelEdge),
         SpriteId.TimerBox => UiArt.Tile(256, 160, 0.3f),
         SpriteId.BannerStripe => UiArt.BannerStripe(1024, 256),
-        SpriteId.DiceNeutral => DiceFaces.Neutral(256),
         SpriteId.SwitchTrackOn => UiArt.SwitchTrack(192, 96, on: true),
         SpriteId.SwitchTrackOff => UiArt.SwitchTrack(192, 96, on: false),
         SpriteId.SwitchKnob => UiArt.SwitchKnob(96),
         SpriteId.PageDot => UiArt.Dot(32),
-        SpriteId.MedalGold => Emblems.Medal(0, 256),
-        SpriteId.MedalSilver => Emblems.Medal(1, 256),
-        SpriteId.MedalBronze => Emblems.Medal(2, 256),
         SpriteId.Trophy => Emblems.Trophy(256),
         SpriteId.AppIcon => Emblems.AppIcon(256),
         SpriteId.MenuBackground => UiArt.MenuBackground(360, 640),

@@ -30,7 +30,7 @@ public class ContactSheet
         for (var s = 0; s < 3; s++)
         {
             foreach (var look in Enum.GetValues<SymbolLook>())
-                entries.Add((GameArt.SymbolColored(s, look), Color.White));
+                entries.Add((GameArt.Symbol(s, look), Palette.Symbol(s)));
             entries.Add((GameArt.SymbolIcon(s), Color.White));
             entries.Add((GameArt.SymbolIcon(s, bold: true), Palette.Symbol(s)));
             entries.Add((GameArt.DiceFace(s), Color.White));

@@ -58,7 +58,6 @@ public class GameArtTests
     [InlineData(SpriteId.BannerStripe)]
     [InlineData(SpriteId.SwitchKnob)]
     [InlineData(SpriteId.AppIcon)]
-    [InlineData(SpriteId.MedalGold)]
     public void Rounded_sprites_leave_their_corners_clear(SpriteId id)
     {
         var image = GameArt.Sprite(id);
@@ -92,22 +91,10 @@ public class GameArtTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Coloured_symbols_are_painted_in_their_palette_colour(int symbol)
+    public void The_board_symbols_are_grey_to_white_so_the_tint_alone_colours_them(int symbol)
     {
-        var expected = Palette.Symbol(symbol);
-        var image = GameArt.SymbolColored(symbol, SymbolLook.Idle);
         var tintable = GameArt.Symbol(symbol, SymbolLook.Idle);
 
-        // The brightest opaque pixels of the coloured look are the symbol's own colour.
-        var best = Enumerable.Range(0, image.Width * image.Height)
-            .Select(i => image.GetPixel(i % image.Width, i / image.Width))
-            .Where(c => c.A > 0.99f)
-            .MaxBy(c => c.R + c.G + c.B);
-        Assert.InRange(best.R, expected.R - 0.03f, expected.R + 0.03f);
-        Assert.InRange(best.G, expected.G - 0.03f, expected.G + 0.03f);
-        Assert.InRange(best.B, expected.B - 0.03f, expected.B + 0.03f);
-
-        // The body of the tintable look is neutral grey to white, so the board's tint alone colours it.
         for (var i = 0; i < tintable.Rgba.Length; i += 4)
         {
             var rgba = tintable.Rgba;
