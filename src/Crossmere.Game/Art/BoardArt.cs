@@ -42,25 +42,6 @@ internal static class BoardArt
         return c.ToImage();
     }
 
-    /// <summary>A blacked-out cell: a dark, recessed tile with faint diagonal hatching.</summary>
-    public static PixelImage CellBlocked(int px)
-    {
-        var c = new Canvas(px, px);
-        float s = px, inset = s * 0.02f, r = s * 0.17f;
-        var body = RoundRect.FromEdges(inset, inset, s - inset, s - inset, r);
-        c.Fill(body, Paint.Vertical(Palette.Darker(Palette.CellBlocked, 0.35f), Palette.CellBlocked, 0, s));
-        var stripes = new List<Shape>();
-        for (var k = -3; k <= 3; k++)
-        {
-            var o = k * s * 0.25f;
-            stripes.Add(new Capsule(o - s * 0.2f, s * 1.2f, o + s * 1.2f, -s * 0.2f, s * 0.035f));
-        }
-        c.Fill(United.Of([.. stripes]).And(body.Grow(-s * 0.07f)), new Color(1, 1, 1, 0.045f));
-        // Inner shadow along the top: the cell looks sunk into the board.
-        c.Fill(body.Minus(body.Shift(0, s * 0.05f)), new Color(0, 0, 0, 0.35f));
-        return c.ToImage();
-    }
-
     /// <summary>
     /// The tile put under the symbols of a scored line, tinted with the player's colour: bright,
     /// with a lighter inner ring so that the white symbol on it pops.
@@ -85,17 +66,6 @@ internal static class BoardArt
         var frame = RoundRect.FromEdges(inset, inset, s - inset, s - inset, r);
         c.FillSoft(frame.Outline(w * 2.2f), new Color(1, 1, 1, 0.35f), s * 0.03f);
         c.Fill(frame.Outline(w), Color.White);
-        return c.ToImage();
-    }
-
-    /// <summary>The stroke that sweeps along a scored line: a bright core in a soft glow, white for the line's colour.</summary>
-    public static PixelImage ScoreLine(int w, int h)
-    {
-        var c = new Canvas(w, h);
-        float r = h * 0.18f, m = h / 2f;
-        var core = new Capsule(h / 2f, m, w - h / 2f, m, r);
-        c.FillSoft(core.Grow(h * 0.12f), new Color(1, 1, 1, 0.45f), h * 0.3f);
-        c.Fill(core, Color.White);
         return c.ToImage();
     }
 

@@ -5,20 +5,14 @@ namespace Crossmere.Game.Art;
 /// <summary>The pictures of the game that are one of a kind.</summary>
 public enum SpriteId
 {
-    /// <summary>A board cell, 256 px, near white: the board tints it.</summary>
+    /// <summary>A board cell, 256 px, near white: the board tints it (dark for a blacked-out cell).</summary>
     Cell,
-
-    /// <summary>A blacked-out cell drawn dark with hatching (the board may tint <see cref="Cell"/> instead).</summary>
-    CellBlocked,
 
     /// <summary>The tile under a scored line's symbols, white for the player's colour.</summary>
     RowBackground,
 
     /// <summary>"GrigliaFocus": the frame of the mini-grid in play, 1024 px, white for tinting.</summary>
     GridFocus,
-
-    /// <summary>The scored line's stroke, 512 × 64, white for the line's colour; stretch along its length.</summary>
-    ScoreLine,
 
     /// <summary>A round soft glow, white.</summary>
     Glow,
@@ -121,7 +115,7 @@ public static class GameArt
     /// </summary>
     public const float WideBoardArtShare = 0.5f;
 
-    private static readonly SpriteId[] BoardSprites = [SpriteId.Cell, SpriteId.CellBlocked, SpriteId.RowBackground, SpriteId.GridFocus];
+    private static readonly SpriteId[] BoardSprites = [SpriteId.Cell, SpriteId.RowBackground, SpriteId.GridFocus];
 
     /// <summary>True for the pictures the board itself draws (cells, their frame, the placed symbols), which zoom with it.</summary>
     public static bool IsBoardArt(PixelImage picture)
@@ -288,10 +282,8 @@ public static class GameArt
     private static PixelImage Draw(SpriteId id) => id switch
     {
         SpriteId.Cell => BoardArt.Cell(CellSize),
-        SpriteId.CellBlocked => BoardArt.CellBlocked(CellSize),
         SpriteId.RowBackground => BoardArt.RowBackground(CellSize),
         SpriteId.GridFocus => BoardArt.GridFocus(1024),
-        SpriteId.ScoreLine => BoardArt.ScoreLine(512, 64),
         SpriteId.Glow => BoardArt.Glow(256),
         SpriteId.ScorePopup => UiArt.ScorePopup(256, 128),
         SpriteId.ScorePanel => UiArt.Card(512, 192, Palette.Panel, Palette.PanelEdge),
