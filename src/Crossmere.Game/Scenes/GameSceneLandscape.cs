@@ -32,9 +32,9 @@ internal static class GameSceneLandscape
         var labels = new TextLabel[gms.playerScores.Length];
         for (var i = 0; i < labels.Length; i++)
             labels[i] = NameLabel(gms.playerScores[i], i == 0);
-        canvas.FindChild("ScoreCanvas")!.AddComponent(new ScorePanelNames { Match = gms, Labels = labels });
         var tag = Rect(gms.playerScores[0], TurnTagName, Centre, new Vector2(82, 150), new Vector2(330, 40));
-        Label(tag, "", 26, Palette.Gold, TextAlignH.Left).Says("match.toPlay");
+        var turnTag = Label(tag, "", 26, Palette.Gold, TextAlignH.Left).Says("match.toPlay");
+        canvas.FindChild("ScoreCanvas")!.AddComponent(new ScorePanelNames { Match = gms, Labels = labels, TurnTag = turnTag });
 
         scene.HasLandscapeLayout = true;
         scene.LandscapeMinWidth = MinWidth;

@@ -107,6 +107,20 @@ public class ReplayTests
     }
 
     [Fact]
+    public void At_its_end_a_replay_names_nobody_as_on_turn_and_a_step_back_does_again()
+    {
+        var story = MatchRecordReader.Read(RecordPath("map2-seed42.jsonl")).Story;
+        var r = new Replay(story, startAt: story.Placements.Length, playing: false, width: 1920, height: 1080);
+        TextLabel Tag() => r.Host.Scenes.Find(GameSceneLandscape.TurnTagName)!.GetComponent<TextLabel>()!;
+        Assert.True(r.Gms.MatchOver);
+        Assert.False(Tag().Enabled);
+
+        r.Key(Key.Left);
+        Assert.False(r.Gms.MatchOver);
+        Assert.True(Tag().Enabled);
+    }
+
+    [Fact]
     public void The_keys_pause_step_jump_and_go_back_where_the_replay_was_opened()
     {
         var story = MatchRecordReader.Read(RecordPath("map1-seed12.jsonl")).Story;
