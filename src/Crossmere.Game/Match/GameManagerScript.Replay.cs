@@ -66,6 +66,11 @@ public sealed partial class GameManagerScript
                 CloseGrid(arrayMinigriglie[slot]);
         }
 
+        // Opening a grid whitens its cells: the tiles of its scored lines take their colour again.
+        foreach (var cell in cellArray)
+            if (cell != null)
+                SymbolOf(cell)?.ShowRowTile();
+
         if (arrayMinigriglie[Rules.CurrentSlot] is { } grid)
         {
             if (mainCamera != null)

@@ -54,14 +54,18 @@ public sealed class CellStates : Component
         if (state == Row)
             return;
         Look(rowAnimator, Color.White);
-        var cell = Object.Parent?.GetComponent<SpriteRenderer>();
-        if (cell != null && rowBackground != null)
-        {
-            cell.Sprite = rowBackground;
-            cell.Color = colore;
-        }
-
         state = Row;
+        ShowRowTile();
+    }
+
+    /// <summary>Lays the line look's tile, in the player's colour, on the cell under a symbol in a scored line.</summary>
+    public void ShowRowTile()
+    {
+        var cell = Object.Parent?.GetComponent<SpriteRenderer>();
+        if (state != Row || cell == null || rowBackground == null)
+            return;
+        cell.Sprite = rowBackground;
+        cell.Color = colore;
     }
 
     /// <summary>

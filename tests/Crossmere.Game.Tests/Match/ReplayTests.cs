@@ -1,5 +1,6 @@
 using Crossmere.Engine.Hosting;
 using Crossmere.Engine.Input;
+using Crossmere.Engine.Rendering;
 using Crossmere.Engine.UI;
 using Crossmere.Game.Match;
 using Crossmere.Game.Rules;
@@ -62,6 +63,7 @@ public class ReplayTests
         Assert.Equal(recorded.ScoresAfter[^1], gms.score);
         Assert.False(r.Driver.Playing);
         var end = gms.BoardRows();
+        var endTiles = Tiles(gms);
 
         // A position built at once shows the scores and the board that playing up to it showed.
         foreach (var k in new[] { 0, 1, story.Placements.Length / 2, story.Placements.Length - 1, story.Placements.Length })
@@ -71,9 +73,21 @@ public class ReplayTests
             Assert.Equal(k == 0 ? new int[story.Names.Length] : recorded.ScoresAfter[k - 1].ToArray(), jumped.Gms.score);
             Assert.Equal(k == story.Placements.Length, jumped.Gms.MatchOver);
             if (k == story.Placements.Length)
+            {
                 Assert.Equal(end, jumped.Gms.BoardRows());
+                Assert.Equal(endTiles, Tiles(jumped.Gms));
+            }
         }
     }
+
+    // Each cell's picture and tint: a scored line's cells show its tile in the player's colour.
+    private static (PixelImage? Picture, Color Tint)[] Tiles(GameManagerScript gms) =>
+    [
+        .. from x in Enumerable.Range(0, 9)
+           from y in Enumerable.Range(0, 9)
+           let tile = gms.cellArray[x, y]!.GetComponent<SpriteRenderer>()!
+           select (tile.Sprite?.Image, tile.Color),
+    ];
 
     [Fact]
     public void A_replay_stores_nothing_and_plays_no_computer_at_its_end()
