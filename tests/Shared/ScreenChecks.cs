@@ -151,6 +151,48 @@ public static class ScreenChecks
         return problems;
     }
 
+    /// <summary>
+    /// Texts that a control's focus ring, were the control focused, would run over, in words: the
+    /// band the ring and its rim take round each control (view pixels, y up), against the shown
+    /// lines outside it. A line may come a fifth of its height into the band: that much of a line's
+    /// box is the room under and over its letters.
+    /// </summary>
+    public static List<string> RingsOverTexts(IReadOnlyList<(Selectable Control, (Vector2 Min, Vector2 Max) Rect)> controls,
+        DrawList list, ITextMeasurer measurer, Vector2 viewSize)
+    {
+        var lines = new List<(string Text, Vector2 Min, Vector2 Max, float Height)>();
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < DisabledAlpha)
+                continue;
+            var size = new Vector2(measurer.MeasureWidth(c.Text, c.Size), measurer.LineHeight(c.Size));
+            if (Covered(list, i, c.P0 + size * 0.5f))
+                continue;
+            lines.Add((c.Text, new Vector2(c.P0.X, viewSize.Y - c.P0.Y - size.Y), new Vector2(c.P0.X + size.X, viewSize.Y - c.P0.Y), size.Y));
+        }
+
+        var problems = new List<string>();
+        foreach (var (control, rect) in controls)
+        {
+            var scale = control.Object.GetComponentInParent<Canvas>()!.GetMapping(viewSize).Scale;
+            var reach = new Vector2(Selectable.FocusRingReach * scale);
+            var inner = new Vector2((Selectable.FocusRingGap - Selectable.FocusRingWidth * Selectable.FocusRingRim / 2) * scale);
+            var (outerMin, outerMax) = (rect.Min - reach, rect.Max + reach);
+            var (innerMin, innerMax) = (rect.Min - inner, rect.Max + inner);
+            foreach (var (text, min, max, height) in lines)
+            {
+                var over = Vector2.Min(max, outerMax) - Vector2.Max(min, outerMin);
+                var inside = min.X >= innerMin.X && min.Y >= innerMin.Y && max.X <= innerMax.X && max.Y <= innerMax.Y;
+                if (over.X > 3f && over.Y > height * 0.2f && !inside)
+                    problems.Add($"the focus ring of {control.Object.Path} runs over \"{text}\"");
+            }
+        }
+
+        return problems;
+    }
+
     /// <summary>Shown labels whose text was cut to fit their box (an ellipsis, or lines left out), in words.</summary>
     public static List<string> CutTexts(IEnumerable<TextLabel> labels)
     {

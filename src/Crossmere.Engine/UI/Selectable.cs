@@ -39,6 +39,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>The keyboard focus is here and shown (the event system sets it).</summary>
     public bool HasFocusRing { get; internal set; }
 
+    /// <summary>Canvas units between a control's edge and its focus ring, the ring's width, and its dark rim's width against it.</summary>
+    public const float FocusRingGap = 10f, FocusRingWidth = 8f, FocusRingRim = 1.9f;
+
+    /// <summary>How far the ring, its rim included, reaches out from the control's edge, in canvas units.</summary>
+    public const float FocusRingReach = FocusRingGap + FocusRingWidth * FocusRingRim / 2;
+
     /// <summary>The graphic that shows the look; by default the first graphic on the same object.</summary>
     public UiGraphic? TargetGraphic
     {

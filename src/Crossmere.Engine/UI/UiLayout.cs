@@ -155,16 +155,12 @@ internal sealed class UiLayout
         }
     }
 
-    /// <summary>Canvas units between a control's edge and its focus ring, and the ring's width.</summary>
-    internal const float FocusRingGap = 10f;
-    internal const float FocusRingWidth = 8f;
-
     // A bright frame just outside the control, with a dark rim under it so that it reads on light
     // and dark surfaces alike.
     private static void DrawFocusRing(in UiDrawContext ctx, in UiEntry e, Color color, DrawList list)
     {
-        var min = -e.Pivot * e.Size - new Vector2(FocusRingGap);
-        var max = min + e.Size + new Vector2(2 * FocusRingGap);
+        var min = -e.Pivot * e.Size - new Vector2(Selectable.FocusRingGap);
+        var max = min + e.Size + new Vector2(2 * Selectable.FocusRingGap);
         Span<Vector2> p =
         [
             ctx.Mapping.ToTarget(Vector2.Transform(new Vector2(min.X, max.Y), e.ToCanvas)),
@@ -172,8 +168,8 @@ internal sealed class UiLayout
             ctx.Mapping.ToTarget(Vector2.Transform(new Vector2(max.X, min.Y), e.ToCanvas)),
             ctx.Mapping.ToTarget(Vector2.Transform(min, e.ToCanvas)),
         ];
-        var width = FocusRingWidth * ctx.Mapping.Scale;
-        Outline(p, width * 1.9f, new Color(0.03f, 0.04f, 0.11f, color.A), list);
+        var width = Selectable.FocusRingWidth * ctx.Mapping.Scale;
+        Outline(p, width * Selectable.FocusRingRim, new Color(0.03f, 0.04f, 0.11f, color.A), list);
         Outline(p, width, color, list);
     }
 

@@ -118,11 +118,12 @@ internal static class SelectMapScenePlayers
         Label(Rect(empty, "?", Centre, new Vector2(0, 4), new Vector2(90, 90)), "?", 64, Palette.Text.WithAlpha(0.7f));
         row.AddComponent(new EmptySlotMark { mark = empty });
 
-        var number = Label(Rect(row, "Giocatore", Left, new Vector2(470, 56), new Vector2(540, 40)), "", 30, Palette.Text.WithAlpha(0.7f), TextAlignH.Left);
+        var number = Label(Rect(row, "Giocatore", Left, new Vector2(470, 66), new Vector2(540, 40)), "", 30, Palette.Text.WithAlpha(0.7f), TextAlignH.Left);
         LocalText.Bind(number, language => Texts.In(language, "seats.player", index + 1));
 
-        // The name field; the right end of the row stays free for a seat switch.
-        var field = Rect(row, PlayerNumberScript.NameInputName, Left, new Vector2(470, -16), new Vector2(540, 100));
+        // The name field, low enough in the row that its focus ring clears the caption; the right
+        // end of the row stays free for a seat switch.
+        var field = Rect(row, PlayerNumberScript.NameInputName, Left, new Vector2(470, -24), new Vector2(540, 100));
         var fieldFace = Image(field, SpriteOf(GameArt.Sprite(SpriteId.WideTile)), Palette.Cell, raycast: true);
         fieldFace.PreserveAspect = false;
         var text = Label(Rect(field, "Text", Centre, new Vector2(0, 4), new Vector2(490, 80)), "", 50, Palette.TextDark, TextAlignH.Left);
