@@ -35,7 +35,7 @@ internal static class EndGameLandscape
             .Landscape(parts.Title, Centre, new Vector2(Column, 285), scale: 0.85f)
             .Landscape(parts.Headline, Centre, new Vector2(Column, 195), scale: 0.85f)
             .Landscape(parts.EmptySlot, Centre, new Vector2(Column + 20 * RowScale, RowTop - 2 * RowStep), scale: RowScale)
-            .Landscape(parts.Aids, Centre, new Vector2(Column, -318), new Vector2(1400, 36), 0.75f)
+            .Landscape(parts.Aids, Centre, new Vector2(Column, -310), new Vector2(1400, 36), 0.75f)
             .Landscape(parts.Notice, Centre, new Vector2(-480, -460), new Vector2(700, 110), 0.8f)
             .Landscape(parts.PlayAgain, Centre, new Vector2(Column, Buttons), scale: 0.7f)
             .Landscape(parts.Menu, Centre, new Vector2(Column - 300, Buttons), scale: 0.8f)

@@ -97,14 +97,17 @@ internal static class EndGameUi
         return button;
     }
 
+    public const string CaptionName = "Caption";
+
     /// <summary>A round navy icon button, with hover and pressed looks, and the caption of <paramref name="captionKey"/> under it when given.</summary>
     public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, IconId icon, string? captionKey = null)
     {
         var obj = Rect(parent, name, anchor, position, new Vector2(size, size));
         var button = SelectMapSceneUi.SpriteSwapButton(obj, GameArt.RoundButton);
         Image(Rect(obj, "Icon", Centre, new Vector2(0, size * 0.02f), new Vector2(size * 0.56f, size * 0.56f)), SpriteOf(GameArt.Icon(icon)), Color.White);
+        // The caption stands clear of the button's focus ring.
         if (captionKey != null)
-            Label(Rect(obj, "Caption", new Vector2(0.5f, 0), new Vector2(0, -size * 0.2f), new Vector2(size * 1.6f, size * 0.3f)), "", size * 0.22f, Palette.Text).Says(captionKey);
+            Label(Rect(obj, CaptionName, new Vector2(0.5f, 0), new Vector2(0, -size * 0.27f), new Vector2(size * 1.6f, size * 0.3f)), "", size * 0.22f, Palette.Text).Says(captionKey);
         return button;
     }
 }

@@ -167,8 +167,9 @@ public class LayoutTableTests
         if (!ScreenChecks.HoldsTextSize(width, height))
             return;
         var problems = ScreenChecks.TextProblems(list, measurer, scale, view.Size, inactive);
-        // A field's caption stands right over it: the field's ring must leave it readable.
-        problems.AddRange(ScreenChecks.RingsOverTexts([.. controls.Where(c => c.Control is TextInput)], list, measurer, view.Size));
+        // A field's caption stands right over it, a round button's under it: the control's ring must leave it readable.
+        problems.AddRange(ScreenChecks.RingsOverTexts([.. controls.Where(c => c.Control is TextInput || c.Control.Object.FindChild(EndGameUi.CaptionName) != null)],
+            list, measurer, view.Size));
         // A name is the player's own text: the match cuts a long one on purpose, in every language,
         // and so does the line of undos and hints that three long names fill (in English too).
         if (language != null)
