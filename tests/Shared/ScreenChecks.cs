@@ -126,19 +126,7 @@ public static class ScreenChecks
     /// </summary>
     public static List<string> TextOverlaps(DrawList list, ITextMeasurer measurer)
     {
-        var boxes = new List<(string Text, Vector2 Min, Vector2 Max)>();
-        var commands = list.Commands;
-        for (var i = 0; i < commands.Length; i++)
-        {
-            ref readonly var c = ref commands[i];
-            if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < DisabledAlpha)
-                continue;
-            var size = new Vector2(measurer.MeasureWidth(c.Text, c.Size), measurer.LineHeight(c.Size));
-            if (Covered(list, i, c.P0 + size * 0.5f))
-                continue;
-            boxes.Add((c.Text, c.P0, c.P0 + size));
-        }
-
+        var boxes = ShownLines(list, measurer);
         const float Slack = 3f;
         var problems = new List<string>();
         for (var a = 0; a < boxes.Count; a++)
@@ -160,19 +148,10 @@ public static class ScreenChecks
     public static List<string> RingsOverTexts(IReadOnlyList<(Selectable Control, (Vector2 Min, Vector2 Max) Rect)> controls,
         DrawList list, ITextMeasurer measurer, Vector2 viewSize)
     {
-        var lines = new List<(string Text, Vector2 Min, Vector2 Max, float Height)>();
-        var commands = list.Commands;
-        for (var i = 0; i < commands.Length; i++)
-        {
-            ref readonly var c = ref commands[i];
-            if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < DisabledAlpha)
-                continue;
-            var size = new Vector2(measurer.MeasureWidth(c.Text, c.Size), measurer.LineHeight(c.Size));
-            if (Covered(list, i, c.P0 + size * 0.5f))
-                continue;
-            lines.Add((c.Text, new Vector2(c.P0.X, viewSize.Y - c.P0.Y - size.Y), new Vector2(c.P0.X + size.X, viewSize.Y - c.P0.Y), size.Y));
-        }
-
+        // The lines' boxes turned y up, as the controls' rectangles are.
+        var lines = ShownLines(list, measurer)
+            .Select(l => (l.Text, Min: new Vector2(l.Min.X, viewSize.Y - l.Max.Y), Max: new Vector2(l.Max.X, viewSize.Y - l.Min.Y), Height: l.Max.Y - l.Min.Y))
+            .ToList();
         var problems = new List<string>();
         foreach (var (control, rect) in controls)
         {
@@ -191,6 +170,26 @@ public static class ScreenChecks
         }
 
         return problems;
+    }
+
+    // The boxes of the lines of text drawn and seen (view pixels, y down): what a later shade or
+    // card covers, and faded captions, left out.
+    private static List<(string Text, Vector2 Min, Vector2 Max)> ShownLines(DrawList list, ITextMeasurer measurer)
+    {
+        var boxes = new List<(string Text, Vector2 Min, Vector2 Max)>();
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < DisabledAlpha)
+                continue;
+            var size = new Vector2(measurer.MeasureWidth(c.Text, c.Size), measurer.LineHeight(c.Size));
+            if (Covered(list, i, c.P0 + size * 0.5f))
+                continue;
+            boxes.Add((c.Text, c.P0, c.P0 + size));
+        }
+
+        return boxes;
     }
 
     /// <summary>Shown labels whose text was cut to fit their box (an ellipsis, or lines left out), in words.</summary>
