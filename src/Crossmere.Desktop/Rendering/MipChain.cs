@@ -164,7 +164,7 @@ internal sealed unsafe class MipChain : IDisposable
         return total;
     }
 
-    /// <summary>The bytes an uploaded RGBA texture holds, all its levels counted.</summary>
+    /// <summary>The bytes an uploaded texture holds, all its levels counted.</summary>
     public static nuint BytesFor(Texture2D texture) =>
         texture.Id == 0 ? 0 : BytesFor(texture.Width, texture.Height, Math.Max(1, texture.Mipmaps), texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
 
